@@ -1,0 +1,110 @@
+using System.Numerics;
+using Gearpath.Platform.Input;
+using Gearpath.Platform.Services;
+
+namespace Gearpath.Platform.Core;
+
+/// <summary>
+/// Runs an engine without a window, for tests and benchmarks: a fixed frame time, scripted input and a log
+/// that can be read back. Optionally fails when a component's callback throws.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly List<string> _exceptions = [];
+
+    public HeadlessHost(SceneList? scenes = null, int seed = 12345, string? prefsPath = null, IAppServices? app = null, bool failOnException = true)
+    {
+        Input = new ScriptedInput();
+        App = app ?? new FakeAppServices();
+        Engine = new Engine(new EngineOptions
+        {
+            Scenes = scenes ?? new SceneList(),
+            Input = Input,
+            RandomSeed = seed,
+            PrefsPath = prefsPath,
+            App = App,
+        });
+        LogSink = new MemoryLogSink();
+        Engine.Log.AddSink(LogSink);
+        FailOnException = failOnException;
+        Engine.Log.Written += entry =>
+        {
+            if (entry.Level == LogLevel.Error && entry.Message.StartsWith("Exception in ", StringComparison.Ordinal))
+            {
+                _exceptions.Add(entry.Message);
+            }
+        };
+    }
+
+    public Engine Engine { get; }
+
+    public ScriptedInput Input { get; }
+
+    public IAppServices App { get; }
+
+    public MemoryLogSink LogSink { get; }
+
+    public IEnumerable<string> Log => LogSink.Messages;
+
+    /// <summary>The frame time each step simulates.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>When set, a step throws once a component's callback has thrown.</summary>
+    public bool FailOnException { get; set; }
+
+    /// <summary>Loads a scene from the list at once and runs its first frame.</summary>
+    public void Load(string nameOrAlias)
+    {
+        Engine.LoadSceneNow(nameOrAlias);
+        ThrowOnExceptions();
+    }
+
+    /// <summary>Adds a scene built by code to the list and loads it.</summary>
+    public void Load(string name, Action<Engine> build)
+    {
+        if (Engine.Scenes.List.IndexOf(name) < 0)
+        {
+            Engine.Scenes.List.Add(name, build);
+        }
+        Load(name);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.RunFrame(FrameTime);
+            ThrowOnExceptions();
+        }
+    }
+
+    /// <summary>Steps whole frames until at least the given game time has passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var end = Engine.Time.Time + seconds;
+        while (Engine.Time.Time < end - 1e-5f)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Presses the primary button at a screen point for one frame, then releases it for one frame.</summary>
+    public void Click(Vector2 screenPoint, int heldFrames = 1)
+    {
+        Input.MoveTo(screenPoint);
+        Input.Press();
+        Step(heldFrames);
+        Input.Release();
+        Step();
+    }
+
+    private void ThrowOnExceptions()
+    {
+        if (FailOnException && _exceptions.Count > 0)
+        {
+            var message = string.Join("\n", _exceptions);
+            _exceptions.Clear();
+            throw new InvalidOperationException("A component threw during the frame:\n" + message);
+        }
+    }
+}
