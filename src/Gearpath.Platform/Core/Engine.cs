@@ -119,6 +119,7 @@ public sealed class Engine
     {
         Time.BeginFrame(realDeltaTime);
         Log.Frame = Time.FrameCount;
+        ForEachSystem(static s => s.BeginFrame());
 
         if (Scenes.ApplyPendingLoad())
         {
@@ -482,6 +483,10 @@ public sealed class Engine
         if (gameObject.Transform.Parent is null)
         {
             RemoveRoot(gameObject.Transform);
+        }
+        else
+        {
+            gameObject.Transform.LeaveParent();
         }
     }
 

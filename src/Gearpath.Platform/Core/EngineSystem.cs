@@ -15,6 +15,11 @@ public abstract class EngineSystem
     {
     }
 
+    /// <summary>At the top of the frame, right after time advances: reports queued by other threads land here.</summary>
+    protected internal virtual void BeginFrame()
+    {
+    }
+
     /// <summary>Before the old scene's objects are destroyed for a load.</summary>
     protected internal virtual void BeforeSceneUnload()
     {

@@ -22,6 +22,8 @@ public sealed class GameObject : EngineObject
         if (!isTemplate)
         {
             IsLive = !engine.IsBuilding;
+            // A new root is active at once; objects of a build get their activity when the build ends.
+            ActiveInHierarchy = IsLive;
             engine.AddRoot(Transform);
         }
     }

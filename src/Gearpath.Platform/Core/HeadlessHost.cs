@@ -79,12 +79,19 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Steps whole frames until at least the given game time has passed.</summary>
+    /// <exception cref="InvalidOperationException">A frame passed no game time (time scale or frame time 0), so the wait would never end.</exception>
     public void StepSeconds(float seconds)
     {
         var end = Engine.Time.Time + seconds;
         while (Engine.Time.Time < end - 1e-5f)
         {
+            var before = Engine.Time.Time;
             Step();
+            if (Engine.Time.Time <= before)
+            {
+                throw new InvalidOperationException(
+                    $"StepSeconds({seconds}) cannot finish: game time stopped at {Engine.Time.Time} (time scale {Engine.Time.TimeScale}, frame time {FrameTime}).");
+            }
         }
     }
 

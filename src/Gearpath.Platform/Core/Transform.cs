@@ -295,6 +295,9 @@ public sealed class Transform : EngineObject
         GameObject.RefreshActivity();
     }
 
+    /// <summary>Takes a destroyed object out of its parent's children, so counts and sibling indices skip it.</summary>
+    internal void LeaveParent() => _parent?._children.Remove(this);
+
     private void ApplyTurn(Quaternion turn, Space relativeTo)
     {
         if (relativeTo == Space.Self)

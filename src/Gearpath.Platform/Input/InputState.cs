@@ -73,6 +73,9 @@ public sealed class InputState
     private readonly bool[] _wasHeld = new bool[3];
     private readonly HashSet<Key> _keys = [];
     private readonly HashSet<Key> _previousKeys = [];
+    // Held while input was off: hidden until released, so closing an ad is not a fresh press in the game.
+    private readonly bool[] _heldWhileOff = new bool[3];
+    private readonly HashSet<Key> _keysHeldWhileOff = [];
     private readonly List<Touch> _touches = [];
     private bool _hasPointer;
     private bool _mouseTouchActive;
@@ -87,6 +90,12 @@ public sealed class InputState
 
     /// <summary>Off while something outside the scene (a shown ad) owns the screen: the game then sees no input.</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>The pointer as the backend sampled it, also while input is off: an ad overlay's own buttons read it.</summary>
+    public Vector2 RawPointerPosition => _sample.PointerPosition;
+
+    /// <summary>Whether the primary button is held as sampled, also while input is off.</summary>
+    public bool RawPrimaryHeld => _sample.ButtonsHeld[0];
 
     public bool GetMouseButton(int button) => IsValid(button) && _held[button];
 
@@ -131,11 +140,19 @@ public sealed class InputState
         _keys.Clear();
         for (var i = 0; i < _held.Length; i++)
         {
-            _held[i] = Enabled && _sample.ButtonsHeld[i];
+            var down = _sample.ButtonsHeld[i];
+            _heldWhileOff[i] = down && (_heldWhileOff[i] || !Enabled);
+            _held[i] = Enabled && down && !_heldWhileOff[i];
         }
         if (Enabled)
         {
+            _keysHeldWhileOff.IntersectWith(_sample.KeysHeld);
             _keys.UnionWith(_sample.KeysHeld);
+            _keys.ExceptWith(_keysHeldWhileOff);
+        }
+        else
+        {
+            _keysHeldWhileOff.UnionWith(_sample.KeysHeld);
         }
         UpdateTouches();
     }

@@ -1,0 +1,8 @@
+namespace Gearpath.Platform.Ads;
+
+/// <summary>Whether the game's window is in front of the player.</summary>
+public enum AppState
+{
+    Background = 0,
+    Foreground = 1,
+}
