@@ -109,4 +109,93 @@ public static class Rotations
         }
         return Quaternion.CreateFromAxisAngle(axis / MathF.Sqrt(lengthSquared), angleDegrees * Deg2Rad);
     }
+
+    /// <summary>Normalised linear interpolation from a to b by t (limited to [0, 1]), taking the shorter arc.</summary>
+    public static Quaternion Nlerp(Quaternion a, Quaternion b, float t) => NlerpUnclamped(a, b, MathUtil.Clamp01(t));
+
+    /// <summary>
+    /// Normalised linear interpolation taking the shorter arc: q and -q are the same rotation, so the target is
+    /// negated when its dot product with the start is negative. t outside [0, 1] extrapolates.
+    /// </summary>
+    public static Quaternion NlerpUnclamped(Quaternion a, Quaternion b, float t)
+    {
+        if (Quaternion.Dot(a, b) < 0f)
+        {
+            b = -b;
+        }
+        return Quaternion.Normalize((a * (1f - t)) + (b * t));
+    }
+
+    /// <summary>Spherical interpolation from a to b by t (limited to [0, 1]) at constant angular speed, taking the shorter arc.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, MathUtil.Clamp01(t));
+
+    /// <summary>Spherical interpolation taking the shorter arc; t outside [0, 1] keeps turning about the same axis.</summary>
+    public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t)
+    {
+        a = Quaternion.Normalize(a);
+        b = Quaternion.Normalize(b);
+        var dot = Quaternion.Dot(a, b);
+        if (dot < 0f)
+        {
+            b = -b;
+            dot = -dot;
+        }
+        // Nearly equal rotations: the sine below vanishes, and the straight line is as good as the arc.
+        if (dot > 0.9995f)
+        {
+            return NlerpUnclamped(a, b, t);
+        }
+        var theta = MathF.Acos(dot);
+        var sinTheta = MathF.Sin(theta);
+        var weightA = MathF.Sin((1f - t) * theta) / sinTheta;
+        var weightB = MathF.Sin(t * theta) / sinTheta;
+        return Quaternion.Normalize((a * weightA) + (b * weightB));
+    }
+
+    /// <summary>The angle in degrees of the smallest turn from rotation a to rotation b, in [0, 180].</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        var turn = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        var sinHalf = new Vector3(turn.X, turn.Y, turn.Z).Length();
+        // atan2 keeps small angles exact where acos of a dot product near 1 would not.
+        return 2f * MathF.Atan2(sinHalf, MathF.Abs(turn.W)) * Rad2Deg;
+    }
+
+    /// <summary>
+    /// From turned toward to by at most maxDegreesDelta, never past it; a negative limit turns away.
+    /// </summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
+    {
+        var angle = Angle(from, to);
+        if (angle <= maxDegreesDelta || angle == 0f)
+        {
+            return Quaternion.Normalize(to);
+        }
+        return SlerpUnclamped(from, to, maxDegreesDelta / angle);
+    }
+
+    /// <summary>
+    /// The smallest rotation that turns direction <paramref name="from"/> onto direction <paramref name="to"/>.
+    /// A zero direction gives the identity; opposite directions turn 180 degrees about an axis perpendicular to from.
+    /// </summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        var fromLength = from.Length();
+        var toLength = to.Length();
+        if (fromLength < 1e-6f || toLength < 1e-6f || !float.IsFinite(fromLength) || !float.IsFinite(toLength))
+        {
+            return Quaternion.Identity;
+        }
+        from /= fromLength;
+        to /= toLength;
+        var dot = Vector3.Dot(from, to);
+        if (dot < -0.999999f)
+        {
+            var axis = Vector3.Cross(MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY, from);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        // Half-way quaternion: (from x to, 1 + from . to) normalised turns by the angle between them.
+        var cross = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
+    }
 }
