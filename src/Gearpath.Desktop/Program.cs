@@ -1,25 +1,49 @@
-using Raylib_cs;
-
 namespace Gearpath.Desktop;
 
+/// <summary>
+/// Starts the game in a window. Exit codes: 0 done, 1 the game could not start or its screenshot could not be
+/// saved, 2 no display to open a window on, 64 a bad command line.
+/// </summary>
 public static class Program
 {
-    public static int Main()
+    private const int Failed = 1;
+    private const int NoDisplay = 2;
+    private const int BadCommandLine = 64;
+
+    public static int Main(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+        DesktopOptions options;
+        try
         {
-            Console.Error.WriteLine("gearpath: no X display (DISPLAY is not set); cannot open the game window.");
-            return 2;
+            options = DesktopOptions.Parse(args);
         }
-        Raylib.InitWindow(960, 540, "Gearpath");
-        Raylib.SetTargetFPS(60);
-        while (!Raylib.WindowShouldClose())
+        catch (ArgumentException exception)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.EndDrawing();
+            Console.Error.WriteLine($"gearpath: {exception.Message}");
+            Console.Error.Write(DesktopOptions.Usage);
+            return BadCommandLine;
         }
-        Raylib.CloseWindow();
-        return 0;
+        if (options.ShowHelp)
+        {
+            Console.Write(DesktopOptions.Usage);
+            return 0;
+        }
+        if (X11Display.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"gearpath: {problem}; cannot open the game window.");
+            return NoDisplay;
+        }
+        GameScenes scenes;
+        try
+        {
+            scenes = GameScenes.Load(options.ContentFolder, options.Scene, GameScenes.Components());
+        }
+        catch (InvalidDataException exception)
+        {
+            Console.Error.WriteLine($"gearpath: {exception.Message}");
+            return Failed;
+        }
+        using var window = new GameWindow(options, scenes);
+        return window.Run();
     }
 }

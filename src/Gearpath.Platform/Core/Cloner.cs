@@ -6,8 +6,9 @@ namespace Gearpath.Platform.Core;
 
 /// <summary>
 /// Copies an object hierarchy with its components. Fields that point into the copied hierarchy are
-/// redirected to the copies; other references are shared; fields marked [NonSerialized] are left at their
-/// defaults, so run-time state is never copied.
+/// redirected to the copies; instances of classes marked [Serializable] (plain data such as handler bindings)
+/// are copied field by field the same way; other references (assets) are shared; fields marked
+/// [NonSerialized] are left at their defaults, so run-time state is never copied.
 /// </summary>
 internal static class Cloner
 {
@@ -31,7 +32,7 @@ internal static class Cloner
     public static IReadOnlyList<FieldInfo> CopyableFields(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
-        for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
+        for (var current = t; current is not null && current != typeof(Component) && current != typeof(object); current = current.BaseType)
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -106,8 +107,20 @@ internal static class Cloner
                     listCopy.Add(CopyValue(item, map));
                 }
                 return listCopy;
-            default:
+            case string:
                 return value;
+            default:
+                var type = value.GetType();
+                if (!type.IsClass || type.IsArray || !type.IsDefined(typeof(SerializableAttribute), inherit: false))
+                {
+                    return value;
+                }
+                var copy = Activator.CreateInstance(type, nonPublic: true)!;
+                foreach (var field in CopyableFields(type))
+                {
+                    field.SetValue(copy, CopyValue(field.GetValue(value), map));
+                }
+                return copy;
         }
     }
 }

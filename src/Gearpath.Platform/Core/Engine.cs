@@ -33,6 +33,7 @@ public sealed class Engine
     private readonly List<EngineSystem> _systems = [];
     private readonly List<PendingDestroy> _pendingDestroy = [];
     private readonly List<GameObject> _building = [];
+    private readonly HashSet<GameObject> _buildingSet = new(ReferenceEqualityComparer.Instance);
     private readonly IInputSource? _inputSource;
     private int _buildDepth;
 
@@ -135,9 +136,9 @@ public sealed class Engine
         Routines.ResumeFrameWaits();
         TimedCalls.RunDue();
         var delta = Time.DeltaTime;
-        foreach (var system in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            SafeSystemCall(system, delta, static (s, dt) => s.Advance(dt));
+            SafeSystemCall(_systems[i], delta, static (s, dt) => s.Advance(dt));
         }
 
         Lifecycle.RunLateUpdate();
@@ -215,18 +216,21 @@ public sealed class Engine
             return;
         }
         var built = _building.ToArray();
-        _building.Clear();
         foreach (var gameObject in built)
         {
             gameObject.IsLive = true;
         }
+        // Activity flows down from the top objects of the batch; their parents (if any) were live already.
         foreach (var gameObject in built)
         {
-            if (gameObject.Transform.Parent is null || !built.Contains(gameObject.Transform.Parent.GameObject))
+            var parent = gameObject.Transform.Parent;
+            if (parent is null || !_buildingSet.Contains(parent.GameObject))
             {
                 gameObject.ComputeActivityQuietly();
             }
         }
+        _building.Clear();
+        _buildingSet.Clear();
         foreach (var gameObject in built)
         {
             if (gameObject.IsAlive && gameObject.ActiveInHierarchy)
@@ -340,7 +344,7 @@ public sealed class Engine
     internal void AddRoot(Transform transform)
     {
         (transform.GameObject.SurvivesSceneLoad ? _keptRoots : _sceneRoots).Add(transform);
-        if (IsBuilding && !transform.GameObject.IsLive && !_building.Contains(transform.GameObject))
+        if (IsBuilding && !transform.GameObject.IsLive && _buildingSet.Add(transform.GameObject))
         {
             _building.Add(transform.GameObject);
         }
@@ -375,14 +379,15 @@ public sealed class Engine
             DestroyNow(root.GameObject);
         }
         _pendingDestroy.RemoveAll(static p => !p.Target.IsAlive);
+        Lifecycle.ForgetDestroyed();
     }
 
-    internal void BuildScene(ISceneSource source, string name)
+    internal void BuildScene(Action<Engine> build, string name)
     {
         BeginBuild();
         try
         {
-            source.Build(this);
+            build(this);
         }
         catch (Exception exception)
         {
@@ -394,6 +399,7 @@ public sealed class Engine
                 }
             }
             _building.Clear();
+            _buildingSet.Clear();
             Log.Error($"Scene '{name}' failed to build: {exception.Message}");
         }
         finally
@@ -416,9 +422,9 @@ public sealed class Engine
                 Time.AdvanceFixed();
                 Lifecycle.RunFixedUpdate();
                 var step = Time.FixedDeltaTime;
-                foreach (var system in _systems)
+                for (var i = 0; i < _systems.Count; i++)
                 {
-                    SafeSystemCall(system, step, static (s, dt) => s.FixedStep(dt));
+                    SafeSystemCall(_systems[i], step, static (s, dt) => s.FixedStep(dt));
                 }
             }
             finally
@@ -541,9 +547,17 @@ public sealed class Engine
 
     private void ForEachSystem(Action<EngineSystem> call)
     {
-        foreach (var system in _systems.ToArray())
+        // Indexed so that a system added during the walk is reached too, without copying the list every frame.
+        for (var i = 0; i < _systems.Count; i++)
         {
-            SafeSystemCall(system, 0f, (s, _) => call(s));
+            try
+            {
+                call(_systems[i]);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, _systems[i].GetType().Name);
+            }
         }
     }
 

@@ -77,6 +77,9 @@ internal sealed class Lifecycle(Engine engine)
         Call(component, static c => c.OnDisable(), nameof(Component.OnDisable));
     }
 
+    /// <summary>Forgets components of destroyed objects that never got to start.</summary>
+    public void ForgetDestroyed() => _pendingStart.RemoveAll(static c => !c.IsAlive);
+
     public void RunStarts()
     {
         for (var i = 0; i < _pendingStart.Count; i++)

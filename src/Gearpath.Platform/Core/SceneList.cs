@@ -5,6 +5,12 @@ public interface ISceneSource
 {
     /// <summary>Creates the scene's objects. Lifecycle calls are held back until the whole scene is built.</summary>
     void Build(Engine engine);
+
+    /// <summary>
+    /// Reads and checks the scene before the current one is unloaded, so that a bad scene is refused while the
+    /// current one goes on; returns what builds it. Throws when the scene cannot be loaded.
+    /// </summary>
+    Action<Engine> Prepare(Engine engine) => Build;
 }
 
 /// <summary>A scene built by code, for tests and samples.</summary>

@@ -55,10 +55,20 @@ public sealed class SceneManager
         var index = _pending;
         _pending = -1;
         var entry = List.Scenes[index];
+        Action<Engine> build;
+        try
+        {
+            build = entry.Source.Prepare(_engine);
+        }
+        catch (Exception exception)
+        {
+            _engine.Log.Error($"Scene '{entry.Name}' couldn't be loaded: {exception.Message}");
+            return false;
+        }
         _engine.UnloadScene();
         ActiveSceneName = entry.Name;
         ActiveSceneBuildIndex = index;
-        _engine.BuildScene(entry.Source, entry.Name);
+        _engine.BuildScene(build, entry.Name);
         return true;
     }
 }

@@ -24,15 +24,22 @@ public sealed class SceneFileSource : ISceneSource
     /// Reads and checks the whole file first, so a bad file throws one <see cref="SceneFileException"/> and
     /// creates nothing; then creates the objects. Runs inside a scene load, which holds lifecycle calls back.
     /// </summary>
-    public void Build(Engine engine)
+    public void Build(Engine engine) => Prepare(engine)(engine);
+
+    /// <summary>Reads and checks the file; the returned step creates the objects and must run inside a scene load.</summary>
+    public Action<Engine> Prepare(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (!engine.IsBuilding)
-        {
-            throw new InvalidOperationException($"Scene file '{FilePath}' is built by a scene load, or between Engine.BeginBuild and EndBuild.");
-        }
         var assets = engine.RequireSystem<AssetDatabase>();
         assets.Configure(_contentRoot, _components);
-        SceneBuilder.BuildScene(engine, SceneReader.ReadScene(assets, FilePath));
+        var scene = SceneReader.ReadScene(assets, FilePath);
+        return target =>
+        {
+            if (!target.IsBuilding)
+            {
+                throw new InvalidOperationException($"Scene file '{FilePath}' is built by a scene load, or between Engine.BeginBuild and EndBuild.");
+            }
+            SceneBuilder.BuildScene(target, scene);
+        };
     }
 }

@@ -81,6 +81,13 @@ public sealed class LifecycleTests
         public int Value { get; set; }
     }
 
+    [Serializable]
+    private sealed class Link
+    {
+        public GameObject? Target;
+        public string Label = "";
+    }
+
     private sealed class Wired : Component
     {
         public WakeCount? Wakes;
@@ -91,6 +98,7 @@ public sealed class LifecycleTests
         public Wired? Sibling;
         public Transform[] Points = [];
         public List<int> Values = [];
+        public List<Link> Links = [];
         [NonSerialized]
         public int RunTimeCount;
 
@@ -510,6 +518,7 @@ public sealed class LifecycleTests
         wired.Points = [template.Transform, child.Transform];
         wired.Values = [1, 2];
         wired.RunTimeCount = 99;
+        wired.Links = [new Link { Target = child, Label = "inner" }, new Link { Target = outside, Label = "outer" }];
         childWired.Sibling = wired;
 
         var copy = engine.Instantiate(template, new Vector3(5f, 0f, 0f), Quaternion.Identity);
@@ -527,6 +536,9 @@ public sealed class LifecycleTests
         Assert.Equal([1, 2], copied.Values);
         Assert.NotSame(wired.Values, copied.Values);
         Assert.Equal(0, copied.RunTimeCount);
+        Assert.Equal([(copiedChild.GameObject, "inner"), (outside, "outer")], copied.Links.Select(l => (l.Target!, l.Label)));
+        Assert.NotSame(wired.Links[0], copied.Links[0]);
+        Assert.Same(child, wired.Links[0].Target);
         Near.Equal(new Vector3(5f, 1f, 0f), copiedChild.Position);
         Assert.Same(child.Transform, wired.Inside);
     }

@@ -287,7 +287,7 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
-    public void RefusedSceneIsLoggedAndCreatesNothing()
+    public void RefusedSceneIsLoggedAndLeavesTheCurrentSceneRunning()
     {
         var host = _content.Host("""{ "objects": [{ "name": "Kept" }] }""");
         _content.Write("scenes/Other.json", """
@@ -296,9 +296,10 @@ public sealed class SceneFileTests : IDisposable
         host.Load("Main");
         host.Load("Other");
 
-        var error = Assert.Single(host.Log, m => m.StartsWith("Scene 'Other' failed to build:", StringComparison.Ordinal));
+        var error = Assert.Single(host.Log, m => m.StartsWith("Scene 'Other' couldn't be loaded:", StringComparison.Ordinal));
         Assert.Contains("'scenes/Other.json', object 'Bad' (id 'x'), field 'Mover.Speed'", error);
-        Assert.DoesNotContain(host.Engine.SceneRoots, r => r.Name is "Fine" or "Bad");
+        Assert.Equal("Main", host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(["Kept"], host.Engine.SceneRoots.Select(r => r.Name));
     }
 
     [Fact]

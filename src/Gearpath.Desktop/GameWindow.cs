@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using System.Globalization;
+using Gearpath.Desktop.Drawing;
+using Gearpath.Platform.Core;
+using Gearpath.Platform.Rendering;
+using Gearpath.Platform.SceneData;
+using Gearpath.Platform.Services;
+using Gearpath.Platform.Storage;
+using Raylib_cs;
+
+namespace Gearpath.Desktop;
+
+/// <summary>
+/// The game in a raylib window: one engine frame per window frame, drawn in the engine's drawing hook, until the
+/// game quits, the window is closed or the requested number of frames has run.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private const int DefaultWidth = 960;
+    private const int DefaultHeight = 540;
+
+    private readonly DesktopOptions _options;
+    private readonly GameScenes _scenes;
+    private readonly TextLogSink _console = new(Console.Out);
+    private readonly FrameStatistics _statistics = new();
+    private SystemAppServices? _app;
+    private TextureSet? _textures;
+    private SceneDrawer? _sceneDrawer;
+    private UiDrawer? _uiDrawer;
+    private bool? _wasFocused;
+    private bool _drewThisFrame;
+    private bool _screenshotTaken;
+    private bool _screenshotFailed;
+    private int _frame;
+
+    public GameWindow(DesktopOptions options, GameScenes scenes)
+    {
+        _options = options;
+        _scenes = scenes;
+    }
+
+    /// <summary>Runs the game; the exit code is 0, or 1 when the window or its screenshot failed.</summary>
+    public int Run()
+    {
+        if (!OpenWindow())
+        {
+            return 1;
+        }
+        var engine = CreateEngine();
+        UpdateScreenSize(engine);
+        engine.LoadSceneNow(_scenes.StartScene);
+        while (!Raylib.WindowShouldClose() && !_app!.IsQuitRequested && FramesLeft())
+        {
+            UpdateScreenSize(engine);
+            ReportFocus(engine);
+            RunFrame(engine);
+            _frame++;
+            _statistics.FrameEnded();
+            if (_frame == 1)
+            {
+                LogStartTime(engine);
+            }
+        }
+        if (_options.ScreenshotPath is not null && !_screenshotTaken)
+        {
+            // The run ended another way than by the frame count: draw the final state once more to save it.
+            Raylib.BeginDrawing();
+            DrawEverything(engine, capture: true);
+            Raylib.EndDrawing();
+        }
+        engine.Log.Info($"Gearpath: {_statistics.Summary()}");
+        return _screenshotFailed ? 1 : 0;
+    }
+
+    public void Dispose()
+    {
+        _sceneDrawer?.Dispose();
+        _textures?.Dispose();
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Gearpath");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("gearpath: the window could not be opened (see raylib's message above).");
+            return false;
+        }
+        // Escape belongs to the game (back, pause); only the close button ends the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(60);
+        try
+        {
+            _textures = new TextureSet();
+            _sceneDrawer = new SceneDrawer(_textures);
+            _uiDrawer = new UiDrawer(_textures);
+            return true;
+        }
+        catch (InvalidOperationException exception)
+        {
+            Console.Error.WriteLine($"gearpath: {exception.Message}");
+            return false;
+        }
+    }
+
+    private bool FramesLeft() => _options.Frames is not { } limit || _frame < limit;
+
+    private Engine CreateEngine()
+    {
+        var appLog = new DebugLog();
+        appLog.AddSink(_console);
+        _app = new SystemAppServices(appLog);
+        var engine = new Engine(new EngineOptions
+        {
+            Scenes = _scenes.List,
+            Input = new RaylibInput(),
+            PrefsPath = _options.PrefsPath ?? KeyValueStore.DefaultPath(),
+            App = _app,
+        });
+        engine.Log.AddSink(_console);
+        MaterialAsset.Register(engine.RequireSystem<AssetDatabase>());
+        engine.RequireSystem<AppStateNotifier>();
+        engine.Draw = () => DrawFrame(engine);
+        return engine;
+    }
+
+    private void RunFrame(Engine engine)
+    {
+        _drewThisFrame = false;
+        try
+        {
+            engine.RunFrame(Raylib.GetFrameTime());
+        }
+        catch (Exception exception)
+        {
+            engine.Log.Exception(exception, "the main loop");
+        }
+        if (!_drewThisFrame)
+        {
+            // The window must still present a frame, or it stops answering events.
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void DrawFrame(Engine engine)
+    {
+        _drewThisFrame = true;
+        Raylib.BeginDrawing();
+        try
+        {
+            DrawEverything(engine, capture: _options.ScreenshotPath is not null && _frame + 1 == _options.Frames);
+        }
+        catch (Exception exception)
+        {
+            engine.Log.Exception(exception, "drawing");
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void DrawEverything(Engine engine, bool capture)
+    {
+        _sceneDrawer!.Draw(engine);
+        _uiDrawer!.Draw(engine);
+        if (capture)
+        {
+            SaveScreenshot(engine, _options.ScreenshotPath!);
+        }
+    }
+
+    private void SaveScreenshot(Engine engine, string path)
+    {
+        _screenshotTaken = true;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full))
+            {
+                engine.Log.Info($"Gearpath: screenshot saved to {full}");
+            }
+            else
+            {
+                _screenshotFailed = true;
+                engine.Log.Error($"Gearpath: could not save the screenshot to '{full}' (raylib saves .png, among others)");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void UpdateScreenSize(Engine engine)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0)
+        {
+            engine.Screen.Width = width;
+            engine.Screen.Height = height;
+        }
+    }
+
+    /// <summary>
+    /// Focus changes go to the game as background and foreground. Only changes count: a window that starts
+    /// without focus (as under a bare virtual display) does not report the game as sent to the background.
+    /// </summary>
+    private void ReportFocus(Engine engine)
+    {
+        var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (_wasFocused is { } was && was != focused)
+        {
+            engine.RequireSystem<AppStateNotifier>().Report(focused ? ApplicationState.Foreground : ApplicationState.Background);
+        }
+        _wasFocused = focused;
+    }
+
+    private static void LogStartTime(Engine engine)
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        engine.Log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Gearpath: first frame drawn {sinceStart.TotalMilliseconds:0} ms after start, {engine.Screen.Width}x{engine.Screen.Height}, scene '{engine.Scenes.ActiveSceneName}'"));
+    }
+}

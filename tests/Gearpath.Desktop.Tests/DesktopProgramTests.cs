@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Gearpath.Desktop.Tests;
+
+/// <summary>The real program in a window under the X display: it starts, draws the sample scene, answers clicks and exits.</summary>
+public sealed partial class DesktopProgramTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    /// <summary>The sample camera's background, (0.45, 0.62, 0.8) in bytes.</summary>
+    private static readonly (int R, int G, int B) Sky = (115, 158, 204);
+
+    /// <summary>The sample's progress bar fill, (0.1, 0.75, 0.95) in bytes.</summary>
+    private static readonly (int R, int G, int B) BarFill = (26, 191, 242);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("gearpath-desktop-").FullName;
+    private readonly ITestOutputHelper _output;
+
+    public DesktopProgramTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact]
+    public void The_sample_scene_is_drawn_and_saved_after_the_last_frame()
+    {
+        var shot = Path.Combine(_folder, "sample.png");
+        using var program = DesktopProcess.Start(SampleArgs("--frames", "20", "--screenshot", shot));
+
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+
+        var image = PngImage.Load(shot);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        AssertNear(Sky, image[480, 4]);
+        Assert.True(DistinctColours(image) > 200, $"only {DistinctColours(image)} colours: the scene was not drawn");
+        // The floor fills the lower middle of the view and is no sky.
+        Assert.False(IsNear(Sky, image[480, 420]), "the floor is missing");
+        // The progress bar, 300 × 28 at (20, 20) from the bottom-left, is filled to 60 %.
+        AssertNear(BarFill, image[100, 540 - 34]);
+        AssertNear(BarFill, image[195, 540 - 34]);
+        Assert.False(IsNear(BarFill, image[205, 540 - 34], tolerance: 30), "the bar is filled past 60 %");
+        Assert.Contains(program.Lines, l => l.StartsWith("Gearpath: 20 frames", StringComparison.Ordinal));
+    }
+
+    [PointerFact]
+    public void A_click_on_the_sample_button_changes_the_label()
+    {
+        using var program = DesktopProcess.Start(SampleArgs("--frames", "3600"));
+        Assert.True(program.WaitForLine(l => l.Contains("first frame drawn", StringComparison.Ordinal), Patience) is not null, program.Transcript);
+        var window = Xdotool("search", "--sync", "--name", "^Gearpath$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+        // The button: 200 × 60, 20 pixels in from the bottom-right corner of the 960 × 540 window.
+        Click(window, 840, 540 - 50);
+        Assert.True(program.WaitForLine(l => l == "Sample label: Pressed once", TimeSpan.FromSeconds(10)) is not null, program.Transcript);
+        Click(window, 840, 540 - 50);
+        Assert.True(program.WaitForLine(l => l == "Sample label: Pressed 2 times", TimeSpan.FromSeconds(10)) is not null, program.Transcript);
+
+        // A click beside the button changes nothing.
+        Click(window, 600, 540 - 50);
+        Thread.Sleep(300);
+        Assert.DoesNotContain(program.Lines, l => l.Contains("Pressed 3", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void Frames_per_second_over_300_frames_of_the_sample_scene()
+    {
+        using var program = DesktopProcess.Start(SampleArgs("--frames", "300"));
+
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+
+        var summary = program.Lines.Single(l => l.StartsWith("Gearpath: 300 frames", StringComparison.Ordinal));
+        var start = program.Lines.Single(l => l.Contains("first frame drawn", StringComparison.Ordinal));
+        var figure = $"desktop benchmark (sample scene, 960x540, 60 fps cap): {summary["Gearpath: ".Length..]}; {start["Gearpath: ".Length..]}";
+        _output.WriteLine(figure);
+        Console.WriteLine(figure);
+        Assert.Matches(FramesPerSecond(), summary);
+    }
+
+    [LinuxFact]
+    public void Without_a_display_the_program_says_so_in_one_line_and_exits_2()
+    {
+        using var program = DesktopProcess.Start(SampleArgs("--frames", "5"), new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.Equal(2, program.WaitForExit(Patience));
+        var line = Assert.Single(program.Lines);
+        Assert.Contains("DISPLAY", line);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--screenshot")]
+    [InlineData("--fullscreen")]
+    public void A_bad_command_line_is_refused_naming_the_option(params string[] args)
+    {
+        using var program = DesktopProcess.Start(args);
+
+        Assert.Equal(64, program.WaitForExit(Patience));
+        Assert.Contains(args[0], program.Lines[0]);
+    }
+
+    /// <summary>Presses the left button over a point of the window (from its top-left corner) and holds it 50 ms.</summary>
+    private static void Click(string window, int x, int y)
+    {
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(50);
+        Xdotool("mouseup", "1");
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        var errors = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)) || process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors}");
+        }
+        return output;
+    }
+
+    private string[] SampleArgs(params string[] extra) => ["--scene", "Sample", "--prefs", Path.Combine(_folder, "prefs.json"), .. extra];
+
+    private static int DistinctColours(PngImage image)
+    {
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < image.Height; y += 2)
+        {
+            for (var x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                colours.Add((r, g, b));
+            }
+        }
+        return colours.Count;
+    }
+
+    private static bool IsNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual, int tolerance = 3) =>
+        Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
+
+    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual) =>
+        Assert.True(IsNear(expected, actual), string.Create(CultureInfo.InvariantCulture, $"expected about {expected}, got {actual}"));
+
+    [GeneratedRegex(@"^Gearpath: 300 frames in [0-9.]+ s: [0-9.]+ frames per second")]
+    private static partial Regex FramesPerSecond();
+}

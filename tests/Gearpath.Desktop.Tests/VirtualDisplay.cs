@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+
+namespace Gearpath.Desktop.Tests;
+
+/// <summary>Whether the window tests can run here: an X display that answers, and xdotool for clicks.</summary>
+public static partial class VirtualDisplay
+{
+    /// <summary>Null when a window can be opened; otherwise why the test is skipped.</summary>
+    public static string? WhyUnavailable()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return "window tests run on Linux under an X display";
+        }
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            return "DISPLAY is not set: window tests need an X display (start Xvfb, as .ci/run does on :99)";
+        }
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display == 0)
+            {
+                return $"the X display '{name}' does not answer (is Xvfb running?)";
+            }
+            _ = XCloseDisplay(display);
+        }
+        catch (DllNotFoundException)
+        {
+            return "libX11.so.6 is not installed";
+        }
+        return null;
+    }
+
+    public static string? WhyNoPointer() =>
+        WhyUnavailable() ?? (FindOnPath("xdotool") is null ? "xdotool is not installed: the click test needs it" : null);
+
+    public static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, program))
+            .FirstOrDefault(File.Exists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint displayName);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+}
+
+/// <summary>A test that opens the game window; skipped, saying why, where no X display answers.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute() => Skip = VirtualDisplay.WhyUnavailable();
+}
+
+/// <summary>A window test that also moves and clicks the pointer with xdotool.</summary>
+public sealed class PointerFactAttribute : FactAttribute
+{
+    public PointerFactAttribute() => Skip = VirtualDisplay.WhyNoPointer();
+}
+
+/// <summary>A test of the program that needs no window, only the Linux desktop it targets.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute() => Skip = OperatingSystem.IsLinux() ? null : "the desktop program's tests run on Linux";
+}
