@@ -1,0 +1,100 @@
+using System.Runtime.CompilerServices;
+
+namespace Gearpath.Platform.Navigation;
+
+/// <summary>What one source occupies in one grid column, and the surface its top offers there.</summary>
+internal struct ColumnSpan
+{
+    public int Column;
+
+    /// <summary>Lowest and highest point of the source within the column's square.</summary>
+    public float Lo;
+    public float Hi;
+    public int Source;
+
+    /// <summary>The walkable triangle the agent would stand on at the column's centre, or -1.</summary>
+    public int SampleTriangle;
+    public float SampleHeight;
+
+    /// <summary>The source lies under the column's centre (not only near it, within the connect margin).</summary>
+    public bool Covers;
+
+    /// <summary>The column's next span, or -1.</summary>
+    public int Next;
+}
+
+/// <summary>
+/// The sampling grid over the walkable area: columns of cell size, the origin on a multiple of the cell size
+/// (so geometry on round coordinates lines up with cell edges), and the spans of every source per column.
+/// </summary>
+internal sealed class Heightfield : IDisposable
+{
+    // A level-sized grid; beyond this the cell size is too fine for the area and the build would not fit a frame.
+    private const long MaxColumns = 4L * 1024 * 1024;
+    private const int InitialSpanCapacity = 64 * 1024;
+
+    private Heightfield(float originX, float originZ, float cellSize, int width, int depth)
+    {
+        OriginX = originX;
+        OriginZ = originZ;
+        CellSize = cellSize;
+        Width = width;
+        Depth = depth;
+        ColumnHead = new PooledList<int>(width * depth);
+        ColumnHead.Fill(width * depth, -1);
+        // About one span per column in a level; a sparse grid grows from less.
+        Spans = new PooledList<ColumnSpan>(Math.Min(width * depth, InitialSpanCapacity));
+    }
+
+    public float OriginX { get; }
+
+    public float OriginZ { get; }
+
+    public float CellSize { get; }
+
+    public int Width { get; }
+
+    public int Depth { get; }
+
+    public int ColumnCount => Width * Depth;
+
+    /// <summary>All spans; a column's spans form a chain from ColumnHead[c] through <see cref="ColumnSpan.Next"/>.</summary>
+    public PooledList<ColumnSpan> Spans { get; }
+
+    public PooledList<int> ColumnHead { get; }
+
+    public static Heightfield Around(BuildTriangles triangles, float cellSize, float border)
+    {
+        var originX = MathF.Floor((triangles.WalkableMinX - border) / cellSize) * cellSize;
+        var originZ = MathF.Floor((triangles.WalkableMinZ - border) / cellSize) * cellSize;
+        var width = (long)MathF.Ceiling((triangles.WalkableMaxX + border - originX) / cellSize);
+        var depth = (long)MathF.Ceiling((triangles.WalkableMaxZ + border - originZ) / cellSize);
+        if (width * depth > MaxColumns)
+        {
+            throw new ArgumentException(
+                $"The walkable area ({triangles.WalkableMaxX - triangles.WalkableMinX:F1} m by {triangles.WalkableMaxZ - triangles.WalkableMinZ:F1} m) "
+                + $"needs {width * depth} grid columns at cell size {cellSize}; the most is {MaxColumns}. Use a larger cell size.");
+        }
+        return new Heightfield(originX, originZ, cellSize, (int)Math.Max(width, 1), (int)Math.Max(depth, 1));
+    }
+
+    public float CentreX(int x) => OriginX + (x + 0.5f) * CellSize;
+
+    public float CentreZ(int z) => OriginZ + (z + 0.5f) * CellSize;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Add(in ColumnSpan span)
+    {
+        var index = Spans.Count;
+        Spans.Add(span);
+        ref var head = ref ColumnHead[span.Column];
+        Spans[index].Next = head;
+        head = index;
+    }
+
+    public void Dispose()
+    {
+        Spans.Dispose();
+        ColumnHead.Dispose();
+    }
+}

@@ -1,0 +1,316 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Gearpath.Platform.Navigation;
+
+/// <summary>
+/// A* over the polygon graph and the funnel pass over the chosen polygons' portals. A polygon's search
+/// position is where the search entered it (a portal's midpoint or a link's landing), as is usual for
+/// polygon meshes. Buffers are sized to the mesh once; the open list grows only on the first long searches.
+/// Paths are asked for now and then (a tap, a rebuilt mesh), so the search is compiled fully optimised from
+/// its first call rather than warming up.
+/// </summary>
+internal sealed class NavPathFinder
+{
+    private readonly NavPolygon[] _polygons;
+    private readonly NavEdge[] _edges;
+    private readonly OffMeshLinkData[] _links;
+
+    private readonly int[] _visited;
+    private readonly int[] _closed;
+    private readonly float[] _cost;
+    private readonly int[] _parent;
+    private readonly int[] _parentEdge;
+    private readonly Vector3[] _entry;
+    private readonly int[] _corridor;
+    private readonly Vector2[] _portalLeft;
+    private readonly Vector2[] _portalRight;
+    private readonly int[] _portalPolygon;
+    private (float Key, int Polygon)[] _heap;
+    private int _heapCount;
+    private int _corridorLength;
+    private int _query;
+
+    public NavPathFinder(NavPolygon[] polygons, NavEdge[] edges, OffMeshLinkData[] links)
+    {
+        _polygons = polygons;
+        _edges = edges;
+        _links = links;
+        var n = polygons.Length;
+        _visited = new int[n];
+        _closed = new int[n];
+        _cost = new float[n];
+        _parent = new int[n];
+        _parentEdge = new int[n];
+        _entry = new Vector3[n];
+        _corridor = new int[n];
+        _portalLeft = new Vector2[n + 1];
+        _portalRight = new Vector2[n + 1];
+        _portalPolygon = new int[n + 1];
+        _heap = new (float, int)[Math.Max(16, n)];
+    }
+
+    /// <summary>
+    /// Searches from <paramref name="start"/> toward <paramref name="goalPolygon"/> (or, with -1, the whole reachable
+    /// area) and keeps the corridor to the polygon returned: the goal's, or the reached one nearest to <paramref name="target"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int Search(int startPolygon, Vector3 start, int goalPolygon, Vector3 target)
+    {
+        NewQuery();
+        Visit(startPolygon, 0f, start, -1, -1, Vector3.Distance(start, target));
+        var reached = -1;
+        while (Pop(out var polygon))
+        {
+            if (_closed[polygon] == _query)
+            {
+                continue;
+            }
+            _closed[polygon] = _query;
+            if (polygon == goalPolygon)
+            {
+                reached = polygon;
+                break;
+            }
+            ref readonly var from = ref _polygons[polygon];
+            var entry = _entry[polygon];
+            for (var e = from.FirstEdge; e < from.FirstEdge + from.EdgeCount; e++)
+            {
+                ref readonly var edge = ref _edges[e];
+                if (_closed[edge.Target] == _query)
+                {
+                    continue;
+                }
+                Vector3 position;
+                float step;
+                if (edge.Link < 0)
+                {
+                    position = _polygons[edge.Target].OnSurface((edge.Left + edge.Right) * 0.5f);
+                    step = Vector3.Distance(entry, position);
+                }
+                else
+                {
+                    LinkEnds(in edge, out var takeOff, out var landing);
+                    position = landing;
+                    step = Vector3.Distance(entry, takeOff) + Vector3.Distance(takeOff, landing);
+                }
+                var cost = _cost[polygon] + step;
+                if (_visited[edge.Target] != _query || cost < _cost[edge.Target])
+                {
+                    Visit(edge.Target, cost, position, polygon, e, cost + Vector3.Distance(position, target));
+                }
+            }
+        }
+        if (reached < 0)
+        {
+            reached = NearestVisited(target);
+        }
+        KeepCorridor(reached);
+        return reached;
+    }
+
+    /// <summary>Writes the corners along the kept corridor, from <paramref name="start"/> to <paramref name="end"/>, splitting at links.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void StringPull(Vector3 start, Vector3 end, NavPath path)
+    {
+        var segmentStart = start;
+        var portals = 0;
+        for (var i = 1; i < _corridorLength; i++)
+        {
+            ref readonly var edge = ref _edges[_parentEdge[_corridor[i]]];
+            if (edge.Link < 0)
+            {
+                _portalLeft[portals] = edge.Left;
+                _portalRight[portals] = edge.Right;
+                _portalPolygon[portals] = _corridor[i];
+                portals++;
+                continue;
+            }
+            LinkEnds(in edge, out var takeOff, out var landing);
+            Funnel(segmentStart, takeOff, portals, path);
+            path.AddLink(takeOff, landing, _links[edge.Link].Id);
+            segmentStart = landing;
+            portals = 0;
+        }
+        Funnel(segmentStart, end, portals, path);
+        path.AddCorner(end);
+    }
+
+    /// <summary>
+    /// The simple funnel: the apex moves to a funnel side's end whenever the other side would cross it.
+    /// Adds the start and the corners in between, not the end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Funnel(Vector3 start, Vector3 end, int portals, NavPath path)
+    {
+        path.AddCorner(start);
+        var apex = Planar.Flat(start);
+        var left = apex;
+        var right = apex;
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        var endFlat = Planar.Flat(end);
+        // Index 0 is the start, 1..portals the portals, portals + 1 the end.
+        for (var i = 1; i <= portals + 1; i++)
+        {
+            var portalLeft = i <= portals ? _portalLeft[i - 1] : endFlat;
+            var portalRight = i <= portals ? _portalRight[i - 1] : endFlat;
+
+            if (Planar.Cross(apex, right, portalRight) >= 0f)
+            {
+                if (Same(apex, right) || Planar.Cross(apex, left, portalRight) < 0f)
+                {
+                    right = portalRight;
+                    rightIndex = i;
+                }
+                else
+                {
+                    path.AddCorner(CornerAt(leftIndex, left, portals, start, end));
+                    apex = left;
+                    apexIndex = leftIndex;
+                    right = apex;
+                    rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+
+            if (Planar.Cross(apex, left, portalLeft) <= 0f)
+            {
+                if (Same(apex, left) || Planar.Cross(apex, right, portalLeft) > 0f)
+                {
+                    left = portalLeft;
+                    leftIndex = i;
+                }
+                else
+                {
+                    path.AddCorner(CornerAt(rightIndex, right, portals, start, end));
+                    apex = right;
+                    apexIndex = rightIndex;
+                    left = apex;
+                    leftIndex = apexIndex;
+                    i = apexIndex;
+                }
+            }
+        }
+    }
+
+    /// <summary>A funnel corner with its height: on the polygon the path enters through that portal.</summary>
+    private Vector3 CornerAt(int index, Vector2 point, int portals, Vector3 start, Vector3 end) =>
+        index == 0 ? start : index > portals ? end : _polygons[_portalPolygon[index - 1]].OnSurface(point);
+
+    private static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-12f;
+
+    private void LinkEnds(in NavEdge edge, out Vector3 takeOff, out Vector3 landing)
+    {
+        ref readonly var link = ref _links[edge.Link];
+        takeOff = edge.ReverseLink ? link.End : link.Start;
+        landing = edge.ReverseLink ? link.Start : link.End;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int NearestVisited(Vector3 target)
+    {
+        var best = -1;
+        var bestSquared = float.PositiveInfinity;
+        for (var p = 0; p < _polygons.Length; p++)
+        {
+            if (_visited[p] != _query)
+            {
+                continue;
+            }
+            var squared = Vector3.DistanceSquared(_polygons[p].ClosestPoint(target), target);
+            if (squared < bestSquared || (squared == bestSquared && _cost[p] < _cost[best]))
+            {
+                best = p;
+                bestSquared = squared;
+            }
+        }
+        return best;
+    }
+
+    private void KeepCorridor(int last)
+    {
+        var length = 0;
+        for (var p = last; p >= 0; p = _parent[p])
+        {
+            _corridor[length++] = p;
+        }
+        Array.Reverse(_corridor, 0, length);
+        _corridorLength = length;
+    }
+
+    private void NewQuery()
+    {
+        _heapCount = 0;
+        if (++_query == int.MaxValue)
+        {
+            Array.Clear(_visited);
+            Array.Clear(_closed);
+            _query = 1;
+        }
+    }
+
+    private void Visit(int polygon, float cost, Vector3 entry, int parent, int viaEdge, float key)
+    {
+        _visited[polygon] = _query;
+        _cost[polygon] = cost;
+        _entry[polygon] = entry;
+        _parent[polygon] = parent;
+        _parentEdge[polygon] = viaEdge;
+        Push(key, polygon);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Push(float key, int polygon)
+    {
+        if (_heapCount == _heap.Length)
+        {
+            Array.Resize(ref _heap, _heap.Length * 2);
+        }
+        var i = _heapCount++;
+        while (i > 0)
+        {
+            var parent = (i - 1) / 2;
+            if (_heap[parent].Key <= key)
+            {
+                break;
+            }
+            _heap[i] = _heap[parent];
+            i = parent;
+        }
+        _heap[i] = (key, polygon);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool Pop(out int polygon)
+    {
+        if (_heapCount == 0)
+        {
+            polygon = -1;
+            return false;
+        }
+        polygon = _heap[0].Polygon;
+        var last = _heap[--_heapCount];
+        var i = 0;
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= _heapCount)
+            {
+                break;
+            }
+            if (child + 1 < _heapCount && _heap[child + 1].Key < _heap[child].Key)
+            {
+                child++;
+            }
+            if (_heap[child].Key >= last.Key)
+            {
+                break;
+            }
+            _heap[i] = _heap[child];
+            i = child;
+        }
+        _heap[i] = last;
+        return true;
+    }
+}

@@ -1,0 +1,408 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Gearpath.Platform.Navigation;
+
+/// <summary>One place an agent can stand: a column of the grid and the surface height there.</summary>
+internal struct WalkableCell
+{
+    public int X;
+    public int Z;
+    public float Height;
+    public int Triangle;
+
+    /// <summary>The plane number of <see cref="Triangle"/> (<see cref="BuildTriangle.Plane"/>).</summary>
+    public int Plane;
+    public int Source;
+}
+
+/// <summary>A cell's neighbours in the four directions, or -1 where it has none.</summary>
+internal struct CellLinks
+{
+    public static readonly CellLinks None = new() { MinusX = -1, PlusZ = -1, PlusX = -1, MinusZ = -1 };
+
+    public int MinusX;
+    public int PlusZ;
+    public int PlusX;
+    public int MinusZ;
+
+    /// <summary>By direction: 0 is -x, 1 is +z, 2 is +x, 3 is -z.</summary>
+    public readonly int this[int direction] => direction switch
+    {
+        0 => MinusX,
+        1 => PlusZ,
+        2 => PlusX,
+        _ => MinusZ,
+    };
+}
+
+/// <summary>
+/// The standable cells of the heightfield, linked to their neighbours in four directions
+/// (0: -x, 1: +z, 2: +x, 3: -z), and after <see cref="Erode"/> the ones an agent's centre may occupy.
+/// </summary>
+internal sealed class WalkableCells : IDisposable
+{
+    // Sources stacked in one column beyond this are not considered; no level comes near it.
+    private const int MaxSpansPerColumn = 32;
+
+    private readonly Heightfield _field;
+    private readonly BuildTriangles _triangles;
+
+    private WalkableCells(Heightfield field, BuildTriangles triangles, int capacity)
+    {
+        _field = field;
+        _triangles = triangles;
+        Cells = new PooledList<WalkableCell>(capacity);
+        Links = new PooledList<CellLinks>(capacity);
+        Kept = new PooledList<bool>(capacity);
+        ColumnStart = new PooledList<int>(field.ColumnCount + 1);
+    }
+
+    /// <summary>Cells in grid order (rows of z, then x, then height within a column).</summary>
+    public PooledList<WalkableCell> Cells { get; }
+
+    public PooledList<CellLinks> Links { get; }
+
+    /// <summary>A column's cells run from ColumnStart[c] to ColumnStart[c + 1].</summary>
+    public PooledList<int> ColumnStart { get; }
+
+    public PooledList<bool> Kept { get; }
+
+    public int Count => Cells.Count;
+
+    public int Link(int cell, int direction) => Links[cell][direction];
+
+    public static WalkableCells Build(Heightfield field, BuildTriangles triangles, NavMeshBuildSettings settings)
+    {
+        var cells = new WalkableCells(field, triangles, field.Spans.Count);
+        using var gaps = new SurfaceGapTester(triangles, field.CellSize, settings.EdgeConnectTolerance, settings.MaxStep);
+        cells.FindStandable(settings, gaps);
+        return cells;
+    }
+
+    public void Dispose()
+    {
+        Cells.Dispose();
+        Links.Dispose();
+        ColumnStart.Dispose();
+        Kept.Dispose();
+    }
+
+    /// <summary>
+    /// Keeps the cells whose centre lies at least <paramref name="radius"/> plus half a cell inside the walkable
+    /// area, so that the kept cells' squares end one radius from the edge. Distances come from a two-pass
+    /// chamfer transform seeded at the boundary: half a cell beside a missing link, half a diagonal at a
+    /// missing corner.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Erode(float radius)
+    {
+        var count = Count;
+        Kept.Fill(count, true);
+        if (radius <= 0f)
+        {
+            return;
+        }
+        var cell = _field.CellSize;
+        var diagonal = cell * MathF.Sqrt(2f);
+        using var distance = new PooledList<float>(count);
+        distance.Resize(count);
+        var d = distance.AsSpan();
+        var links = Links.AsSpan();
+        for (var c = 0; c < d.Length; c++)
+        {
+            ref readonly var l = ref links[c];
+            if (l.MinusX < 0 || l.PlusZ < 0 || l.PlusX < 0 || l.MinusZ < 0)
+            {
+                d[c] = cell * 0.5f;
+            }
+            else if (links[l.MinusX].PlusZ < 0 || links[l.PlusZ].MinusX < 0
+                || links[l.PlusZ].PlusX < 0 || links[l.PlusX].PlusZ < 0
+                || links[l.PlusX].MinusZ < 0 || links[l.MinusZ].PlusX < 0
+                || links[l.MinusZ].MinusX < 0 || links[l.MinusX].MinusZ < 0)
+            {
+                d[c] = diagonal * 0.5f;
+            }
+            else
+            {
+                d[c] = float.PositiveInfinity;
+            }
+        }
+        for (var c = 0; c < d.Length; c++)
+        {
+            ref readonly var l = ref links[c];
+            var best = d[c];
+            if (l.MinusX >= 0)
+            {
+                Relax(ref best, d[l.MinusX] + cell);
+                var corner = links[l.MinusX].MinusZ;
+                if (corner >= 0)
+                {
+                    Relax(ref best, d[corner] + diagonal);
+                }
+            }
+            if (l.MinusZ >= 0)
+            {
+                Relax(ref best, d[l.MinusZ] + cell);
+                var corner = links[l.MinusZ].PlusX;
+                if (corner >= 0)
+                {
+                    Relax(ref best, d[corner] + diagonal);
+                }
+            }
+            d[c] = best;
+        }
+        for (var c = d.Length - 1; c >= 0; c--)
+        {
+            ref readonly var l = ref links[c];
+            var best = d[c];
+            if (l.PlusX >= 0)
+            {
+                Relax(ref best, d[l.PlusX] + cell);
+                var corner = links[l.PlusX].PlusZ;
+                if (corner >= 0)
+                {
+                    Relax(ref best, d[corner] + diagonal);
+                }
+            }
+            if (l.PlusZ >= 0)
+            {
+                Relax(ref best, d[l.PlusZ] + cell);
+                var corner = links[l.PlusZ].MinusX;
+                if (corner >= 0)
+                {
+                    Relax(ref best, d[corner] + diagonal);
+                }
+            }
+            d[c] = best;
+        }
+        var threshold = radius + cell * 0.5f - cell * 1e-3f;
+        var kept = Kept.AsSpan();
+        for (var c = 0; c < d.Length; c++)
+        {
+            kept[c] = d[c] >= threshold;
+        }
+    }
+
+    private static void Relax(ref float distance, float candidate)
+    {
+        if (candidate < distance)
+        {
+            distance = candidate;
+        }
+    }
+
+    /// <summary>
+    /// Per column, the walkable tops with the agent's height free above them, each linked to the cells already
+    /// made in the columns at -x and -z. Space counts as taken by anything rising above the step height, and by
+    /// lower things only where they lie under the centre (a box resting on a floor covers it; a step beside the
+    /// centre does not).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FindStandable(NavMeshBuildSettings settings, SurfaceGapTester gaps)
+    {
+        var spans = _field.Spans.AsSpan();
+        var heads = _field.ColumnHead.AsSpan();
+        var triangles = _triangles.Triangles.AsSpan();
+        ColumnStart.Resize(_field.ColumnCount + 1);
+        var columnStart = ColumnStart.AsSpan();
+        // Every cell comes from a span, so the span count bounds the cell count.
+        Cells.Resize(spans.Length);
+        Links.Resize(spans.Length);
+        var cells = Cells.AsSpan();
+        var links = Links.AsSpan();
+        var count = 0;
+        Span<int> inColumn = stackalloc int[MaxSpansPerColumn];
+        Span<int> found = stackalloc int[MaxSpansPerColumn];
+        var width = _field.Width;
+        for (var z = 0; z < _field.Depth; z++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var column = z * width + x;
+                columnStart[column] = count;
+                var head = heads[column];
+                if (head < 0)
+                {
+                    continue;
+                }
+                var tops = 0;
+                if (spans[head].Next < 0)
+                {
+                    // One source here: nothing else can cover it.
+                    if (spans[head].SampleTriangle < 0)
+                    {
+                        continue;
+                    }
+                    found[0] = head;
+                    tops = 1;
+                }
+                else
+                {
+                    var inCount = 0;
+                    for (var i = head; i >= 0 && inCount < inColumn.Length; i = spans[i].Next)
+                    {
+                        inColumn[inCount++] = i;
+                    }
+                    for (var i = 0; i < inCount; i++)
+                    {
+                        if (spans[inColumn[i]].SampleTriangle >= 0 && !IsCovered(spans, inColumn[..inCount], inColumn[i], settings))
+                        {
+                            found[tops++] = inColumn[i];
+                        }
+                    }
+                    tops = tops > 1 ? MergeTops(spans, found[..tops], settings.MaxStep) : tops;
+                }
+                for (var i = 0; i < tops; i++)
+                {
+                    ref readonly var span = ref spans[found[i]];
+                    cells[count] = new WalkableCell
+                    {
+                        X = x,
+                        Z = z,
+                        Height = span.SampleHeight,
+                        Triangle = span.SampleTriangle,
+                        Plane = triangles[span.SampleTriangle].Plane,
+                        Source = span.Source,
+                    };
+                    links[count] = CellLinks.None;
+                    LinkBack(cells, links, columnStart, count, column, settings.MaxStep, gaps);
+                    count++;
+                }
+            }
+        }
+        columnStart[_field.ColumnCount] = count;
+        Cells.Resize(count);
+        Links.Resize(count);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool IsCovered(ReadOnlySpan<ColumnSpan> spans, ReadOnlySpan<int> column, int index, NavMeshBuildSettings settings)
+    {
+        var height = spans[index].SampleHeight;
+        foreach (var j in column)
+        {
+            if (j == index)
+            {
+                continue;
+            }
+            ref readonly var other = ref spans[j];
+            if (other.Lo < height + settings.AgentHeight
+                && other.Hi > height + settings.CellHeight
+                && (other.Hi > height + settings.MaxStep || other.Covers))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Orders a column's standable tops lowest first and keeps one of each group within a step of each other (one
+    /// place to stand): the one over the centre wins over one only near it, then the higher. Returns how many remain.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int MergeTops(ReadOnlySpan<ColumnSpan> spans, Span<int> found, float maxStep)
+    {
+        for (var i = 1; i < found.Length; i++)
+        {
+            var item = found[i];
+            var j = i - 1;
+            while (j >= 0 && spans[found[j]].SampleHeight > spans[item].SampleHeight)
+            {
+                found[j + 1] = found[j];
+                j--;
+            }
+            found[j + 1] = item;
+        }
+        var kept = 0;
+        var current = found[0];
+        for (var i = 1; i < found.Length; i++)
+        {
+            var next = found[i];
+            if (spans[next].SampleHeight - spans[current].SampleHeight <= maxStep)
+            {
+                if (spans[next].Covers || !spans[current].Covers)
+                {
+                    current = next;
+                }
+                continue;
+            }
+            found[kept++] = current;
+            current = next;
+        }
+        found[kept++] = current;
+        return kept;
+    }
+
+    /// <summary>Links a new cell to its neighbours at -x and -z, both ways, where a step and the surfaces' edges allow.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void LinkBack(Span<WalkableCell> cells, Span<CellLinks> links, ReadOnlySpan<int> columnStart, int c, int column, float maxStep, SurfaceGapTester gaps)
+    {
+        ref readonly var cell = ref cells[c];
+        if (cell.X > 0)
+        {
+            var left = Neighbour(cells, columnStart[column - 1], columnStart[column], cell.Height, maxStep);
+            if (left >= 0 && (cells[left].Source == cell.Source || SurfacesMeet(in cell, in cells[left], maxStep, gaps)))
+            {
+                links[c].MinusX = left;
+                links[left].PlusX = c;
+            }
+        }
+        if (cell.Z > 0)
+        {
+            var back = column - _field.Width;
+            var behind = Neighbour(cells, columnStart[back], columnStart[back + 1], cell.Height, maxStep);
+            if (behind >= 0 && (cells[behind].Source == cell.Source || SurfacesMeet(in cell, in cells[behind], maxStep, gaps)))
+            {
+                links[c].MinusZ = behind;
+                links[behind].PlusZ = c;
+            }
+        }
+    }
+
+    /// <summary>Whether the column holds a walkable sample of <paramref name="source"/> within a step of <paramref name="height"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool HasSample(int x, int z, int source, float height, float maxStep)
+    {
+        var spans = _field.Spans.AsSpan();
+        for (var i = _field.ColumnHead[z * _field.Width + x]; i >= 0; i = spans[i].Next)
+        {
+            if (spans[i].Source == source && spans[i].SampleTriangle >= 0 && MathF.Abs(spans[i].SampleHeight - height) <= maxStep)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The cell among first..end within a step of <paramref name="height"/> (at most one: a column's cells are farther apart).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Neighbour(Span<WalkableCell> cells, int first, int end, float height, float maxStep)
+    {
+        for (var n = first; n < end; n++)
+        {
+            if (MathF.Abs(cells[n].Height - height) <= maxStep)
+            {
+                return n;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Whether two different sources' surfaces meet between two neighbouring cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool SurfacesMeet(in WalkableCell a, in WalkableCell b, float maxStep, SurfaceGapTester gaps)
+    {
+        // Each surface contains its own cell's centre or lies within the margin of it; if the other one does
+        // too, the two are within twice the margin, the tolerance, of each other.
+        if (HasSample(a.X, a.Z, b.Source, a.Height, maxStep) || HasSample(b.X, b.Z, a.Source, b.Height, maxStep))
+        {
+            return true;
+        }
+        var join = new Vector2(
+            (_field.CentreX(a.X) + _field.CentreX(b.X)) * 0.5f,
+            (_field.CentreZ(a.Z) + _field.CentreZ(b.Z)) * 0.5f);
+        return gaps.Connects(a.Source, b.Source, join, MathF.Min(a.Height, b.Height), MathF.Max(a.Height, b.Height));
+    }
+}
