@@ -31,10 +31,10 @@ internal static class BenchmarkRunner
     public static Result Measure(IBenchmark bench)
     {
         bench.Setup();
-        // Warm up the JIT and caches, then size the sample so that it runs about half a second.
+        // Warm up for a second so the JIT reaches its optimised code, then size the sample to about half a second.
         var warm = Stopwatch.StartNew();
         var warmRuns = 0;
-        while (warm.ElapsedMilliseconds < 200 || warmRuns < 3)
+        while (warm.ElapsedMilliseconds < 1000 || warmRuns < 3)
         {
             bench.Run();
             warmRuns++;

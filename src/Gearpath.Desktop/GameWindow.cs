@@ -125,7 +125,6 @@ internal sealed class GameWindow : IDisposable
             App = _app,
         });
         engine.Log.AddSink(_console);
-        MaterialAsset.Register(engine.RequireSystem<AssetDatabase>());
         engine.RequireSystem<AppStateNotifier>();
         engine.Draw = () => DrawFrame(engine);
         return engine;

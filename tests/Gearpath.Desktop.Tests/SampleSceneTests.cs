@@ -19,7 +19,6 @@ public sealed class SampleSceneTests
         var scenes = new SceneList();
         scenes.Add("Sample", new SceneFileSource(Path.Combine(root, "scenes", "Sample.json"), root, components));
         var host = new HeadlessHost(scenes);
-        MaterialAsset.Register(host.Engine.RequireSystem<AssetDatabase>());
         host.Load("Sample");
         host.Step();
         return (host, host.Engine);

@@ -1,10 +1,13 @@
+using Gearpath.Platform.Animation;
+using Gearpath.Platform.Audio;
 using Gearpath.Platform.Core;
+using Gearpath.Platform.Rendering;
 
 namespace Gearpath.Platform.SceneData;
 
 /// <summary>
 /// The engine's assets by path, loaded on first use and kept. Each asset type has one loader; subsystems
-/// register theirs (materials, clips) before the first scene loads. Prefabs come built in: a field of type
+/// may register more before the first scene loads. The engine's kinds come built in; for prefabs a field of type
 /// <see cref="GameObject"/> given <c>{"asset": "prefabs/X"}</c> gets a template built from content/prefabs/X.json.
 /// Get it with <c>engine.RequireSystem&lt;AssetDatabase&gt;()</c>.
 /// </summary>
@@ -18,7 +21,15 @@ public sealed class AssetDatabase : EngineSystem
     private string? _contentRoot;
     private ComponentRegistry? _components;
 
-    public AssetDatabase() => RegisterLoader<GameObject>(PrefabTemplates.Load);
+    /// <summary>A database that already serves the engine's own asset kinds: prefabs, materials, clips, graphs and sounds.</summary>
+    public AssetDatabase()
+    {
+        RegisterLoader<GameObject>(PrefabTemplates.Load);
+        MaterialAsset.Register(this);
+        AnimationClipAsset.Register(this);
+        AnimatorGraphAsset.Register(this);
+        AudioClipAsset.Register(this);
+    }
 
     /// <summary>The content folder (holding scenes/, prefabs/ and assets/).</summary>
     public string ContentRoot => _contentRoot ?? throw NotConfigured();

@@ -96,8 +96,6 @@ public sealed class AnimationAssetTests : IDisposable
         var engine = new Engine();
         var assets = engine.RequireSystem<AssetDatabase>();
         assets.Configure(_root, new ComponentRegistry());
-        AnimationClipAsset.Register(assets);
-        AnimatorGraphAsset.Register(assets);
 
         var graph = assets.Load<AnimatorGraph>("animators/Hero");
 

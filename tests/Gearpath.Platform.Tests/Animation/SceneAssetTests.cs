@@ -42,9 +42,6 @@ public sealed class SceneAssetTests : IDisposable
         var components = new ComponentRegistry().Register<ClipPlayer>().Register<Animator>().Register<AudioSource>().Register<AudioListener>();
         var host = new HeadlessHost(GameContent.LoadSceneList(Path.Combine(_root), components)) { FrameTime = 0.25f };
         var assets = host.Engine.RequireSystem<AssetDatabase>();
-        AnimationClipAsset.Register(assets);
-        AnimatorGraphAsset.Register(assets);
-        AudioClipAsset.Register(assets);
 
         host.Load("Level");
         host.Step(2);

@@ -18,7 +18,6 @@ public sealed class AudioClipAssetTests : IDisposable
         var engine = new Engine();
         var assets = engine.RequireSystem<AssetDatabase>();
         assets.Configure(content, new ComponentRegistry());
-        AudioClipAsset.Register(assets);
 
         var clip = assets.Load<AudioClip>("sounds/LevelWon");
 

@@ -77,7 +77,6 @@ public sealed class MaterialAssetTests : IDisposable
         var host = new HeadlessHost();
         var assets = host.Engine.RequireSystem<AssetDatabase>();
         assets.Configure(_content, new ComponentRegistry());
-        MaterialAsset.Register(assets);
 
         var first = assets.Load<Material>("materials/Green");
 
