@@ -151,6 +151,22 @@ public sealed class Engine
         Prefs.Flush();
     }
 
+    /// <summary>Destroys every object, kept ones included, with their destroy calls, and releases the systems: the end of a run.</summary>
+    public void Shutdown()
+    {
+        UnloadScene();
+        foreach (var root in _keptRoots.ToArray())
+        {
+            DestroyNow(root.GameObject);
+        }
+        _pendingDestroy.Clear();
+        Lifecycle.ForgetDestroyed();
+        foreach (var system in _systems)
+        {
+            (system as IDisposable)?.Dispose();
+        }
+    }
+
     /// <summary>Loads a scene at once, outside the loop (hosts use it for the first scene).</summary>
     public void LoadSceneNow(string nameOrAlias)
     {

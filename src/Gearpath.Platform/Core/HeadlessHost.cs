@@ -8,7 +8,7 @@ namespace Gearpath.Platform.Core;
 /// Runs an engine without a window, for tests and benchmarks: a fixed frame time, scripted input and a log
 /// that can be read back. Optionally fails when a component's callback throws.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     private readonly List<string> _exceptions = [];
 
@@ -104,6 +104,9 @@ public sealed class HeadlessHost
         Input.Release();
         Step();
     }
+
+    /// <summary>Ends the run: every object is destroyed, so static references into it read as gone.</summary>
+    public void Dispose() => Engine.Shutdown();
 
     private void ThrowOnExceptions()
     {

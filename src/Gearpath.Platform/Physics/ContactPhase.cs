@@ -1,0 +1,8 @@
+namespace Gearpath.Platform.Physics;
+
+internal enum ContactPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,377 @@
+using System.Numerics;
+using Gearpath.Platform.Core;
+using Gearpath.Platform.Rendering;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Gearpath.Platform.Physics;
+
+/// <summary>
+/// The engine's 3D physics on one Jitter2 world, stepped single-threaded and deterministically once per fixed
+/// step, followed by the contact reports. Objects with colliders or a rigid body are its bodies (see
+/// <see cref="Collider"/>). Reports go to every enabled component overriding the callback on each side's object
+/// (and on the object of the rigid body it belongs to, when that is another one): a pair is reported only when
+/// one side has a rigid body, solid contacts need a dynamic body, and trigger overlaps also count colliders that
+/// game code moves. A collider that is switched off or destroyed leaves its pairs without exit reports; switched
+/// on again, it enters anew. Ray casts see the poses of the last physics step.
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem, IDisposable
+{
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    public const int AllLayers = ~0;
+
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly Dictionary<GameObject, PhysicsBody> _bodyByObject = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> _colliders = [];
+    private readonly CollisionTracker _collisions = new();
+    private readonly TriggerTracker _triggers;
+    private readonly List<(ContactPhase Phase, CollisionTracker.Pair Pair)> _collisionReports = [];
+    private readonly List<(ContactPhase Phase, Collider A, Collider B)> _triggerReports = [];
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.RayCastFilterPost _rayHitFilter;
+    private readonly List<IDynamicTreeProxy> _rayCandidates = [];
+    private CallbackDispatcher? _dispatcher;
+    private int _nextColliderId;
+    private float _teleportDistance = 2f;
+    private int _rayMask;
+    private QueryTriggers _rayTriggers;
+
+    public PhysicsWorld()
+    {
+        Jitter = new World { SolveMode = SolveMode.Deterministic };
+        Jitter.BroadPhaseFilter = new SolidPairFilter(this);
+        _triggers = new TriggerTracker(this);
+        _rayFilter = AcceptsRayCandidate;
+        _rayHitFilter = static result => result.Lambda > 0f;
+    }
+
+    /// <summary>A kinematic body whose transform jumps further than this within one step is put there instead of driven.</summary>
+    public float TeleportDistance
+    {
+        get => _teleportDistance;
+        set => _teleportDistance = value > 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The teleport distance must be a positive number of metres.");
+    }
+
+    public Vector3 Gravity
+    {
+        get => Jitter.Gravity.ToNumerics();
+        set => Jitter.Gravity = value.ToJitter();
+    }
+
+    /// <summary>The colliders in the world, in the order they entered (bad settings included: they have no shape).</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal World Jitter { get; }
+
+    /// <summary>Changes whenever a rigid body enters or leaves, so bodies find the rigid body they belong to again.</summary>
+    internal int OwnerEpoch { get; private set; }
+
+    private CallbackDispatcher Dispatcher => _dispatcher ??= new CallbackDispatcher(Engine);
+
+    /// <summary>The engine's physics world, created on first use.</summary>
+    public static PhysicsWorld Of(Engine engine) => engine.RequireSystem<PhysicsWorld>();
+
+    /// <summary>
+    /// The nearest collider along a ray, on the layers of <paramref name="layerMask"/>. A ray that starts inside a
+    /// collider does not see it. A zero or non-finite direction, or a distance that is not positive, hits nothing.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.Collide)
+    {
+        hit = default;
+        if (!TryNormalizeRay(origin, direction, maxDistance, out var unit))
+        {
+            return false;
+        }
+        _rayMask = layerMask;
+        _rayTriggers = queryTriggers;
+        if (!Jitter.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayFilter, _rayHitFilter, out var proxy, out var normal, out var distance)
+            || proxy is not RigidBodyShape shape
+            || ColliderOf(shape) is not { } collider)
+        {
+            return false;
+        }
+        hit = new RaycastHit(collider, origin + (unit * distance), normal.ToNumerics(), distance);
+        return true;
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.Collide) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, queryTriggers);
+
+    /// <summary>Every collider along a ray, nearest first (one hit per collider).</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.Collide)
+    {
+        if (!TryNormalizeRay(origin, direction, maxDistance, out var unit))
+        {
+            return [];
+        }
+        _rayMask = layerMask;
+        _rayTriggers = queryTriggers;
+        var rayOrigin = origin.ToJitter();
+        var rayDirection = unit.ToJitter();
+        _rayCandidates.Clear();
+        Jitter.DynamicTree.Query(_rayCandidates, rayOrigin, rayDirection);
+        var hits = new Dictionary<Collider, RaycastHit>(ReferenceEqualityComparer.Instance);
+        foreach (var candidate in _rayCandidates)
+        {
+            if (!AcceptsRayCandidate(candidate)
+                || candidate is not RigidBodyShape shape
+                || ColliderOf(shape) is not { } collider
+                || !shape.RayCast(rayOrigin, rayDirection, out var normal, out var distance)
+                || !(distance > 0f) || !(distance < maxDistance)
+                || (hits.TryGetValue(collider, out var nearer) && nearer.Distance <= distance))
+            {
+                continue;
+            }
+            hits[collider] = new RaycastHit(collider, origin + (unit * distance), normal.ToNumerics(), distance);
+        }
+        return [.. hits.Values.OrderBy(h => h.Distance).ThenBy(h => h.Collider.Id)];
+    }
+
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.Collide) =>
+        RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, queryTriggers);
+
+    /// <summary>Frees Jitter2's unmanaged buffers at once (they are also freed when the engine is collected).</summary>
+    public void Dispose() => Jitter.Dispose();
+
+    protected internal override void OnAttached() => Engine.RequireSystem<PointerPicker>();
+
+    protected internal override void FixedStep(float deltaTime)
+    {
+        foreach (var body in _bodies)
+        {
+            body.PrepareStep(deltaTime);
+        }
+        Jitter.Step(deltaTime, multiThread: false);
+        foreach (var body in _bodies)
+        {
+            body.FinishStep();
+        }
+        _collisions.Update(_bodies, _collisionReports);
+        _triggers.Update(_bodies, _triggerReports);
+        SendReports();
+    }
+
+    internal PhysicsBody? BodyOf(GameObject gameObject) => _bodyByObject.GetValueOrDefault(gameObject);
+
+    internal void Add(Collider collider)
+    {
+        if (collider.Body is not null)
+        {
+            return;
+        }
+        var body = GetOrCreateBody(collider.GameObject);
+        collider.Id = ++_nextColliderId;
+        collider.Body = body;
+        collider.ReportedError = null;
+        collider.CheckedSettings = null;
+        body.Colliders.Add(collider);
+        _colliders.Add(collider);
+        body.MarkForRebuild();
+        body.Refresh();
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (collider.Body is not { } body)
+        {
+            return;
+        }
+        _collisions.Forget(collider);
+        _triggers.Forget(collider);
+        body.Colliders.Remove(collider);
+        _colliders.Remove(collider);
+        collider.Body = null;
+        collider.BuiltGeometry = null;
+        collider.Shapes.Clear();
+        body.MarkForRebuild();
+        body.Refresh();
+        DestroyIfEmpty(body);
+    }
+
+    internal void Add(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is not null)
+        {
+            return;
+        }
+        var body = GetOrCreateBody(rigidbody.GameObject);
+        if (body.Rigidbody is not null)
+        {
+            Engine.Log.Warning($"'{rigidbody.Name}' has more than one Rigidbody; only the first one is used.");
+            return;
+        }
+        body.Rigidbody = rigidbody;
+        rigidbody.Body = body;
+        OwnerEpoch++;
+        body.Refresh();
+        body.AdoptVelocities(rigidbody);
+    }
+
+    internal void Remove(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is not { } body)
+        {
+            return;
+        }
+        rigidbody.StoreVelocities(body.Velocity, body.AngularVelocity);
+        rigidbody.Body = null;
+        body.Rigidbody = null;
+        OwnerEpoch++;
+        body.Refresh();
+        DestroyIfEmpty(body);
+    }
+
+    /// <summary>
+    /// Whether two colliders, at least one of them a trigger, report their overlap: their layers collide, they do
+    /// not belong to the same rigid body, and one of them has a rigid body or has been moved by game code.
+    /// </summary>
+    internal bool ReportsTrigger(Collider a, Collider b)
+    {
+        if (a.Body is not { } bodyA || b.Body is not { } bodyB || !LayersCollide(a, b))
+        {
+            return false;
+        }
+        var ownerA = bodyA.Owner;
+        var ownerB = bodyB.Owner;
+        if (ownerA is not null && ReferenceEquals(ownerA, ownerB))
+        {
+            return false;
+        }
+        return ownerA is not null || ownerB is not null || bodyA.MovedByCode || bodyB.MovedByCode;
+    }
+
+    /// <summary>Whether Jitter2 should make a solid contact between two colliders.</summary>
+    internal bool MakesContact(Collider a, Collider b) =>
+        !a.IsTrigger && !b.IsTrigger && LayersCollide(a, b)
+        && (a.Body?.Owner is not { } owner || !ReferenceEquals(owner, b.Body?.Owner));
+
+    internal static Collider? ColliderOf(RigidBodyShape shape) => (shape.RigidBody?.Tag as PhysicsBody)?.FindCollider(shape);
+
+    private bool LayersCollide(Collider a, Collider b) => Engine.Scenes.List.Collisions.Collides(a.GameObject.Layer, b.GameObject.Layer);
+
+    private PhysicsBody GetOrCreateBody(GameObject gameObject)
+    {
+        if (!_bodyByObject.TryGetValue(gameObject, out var body))
+        {
+            body = new PhysicsBody(this, gameObject);
+            _bodyByObject.Add(gameObject, body);
+            _bodies.Add(body);
+        }
+        return body;
+    }
+
+    private void DestroyIfEmpty(PhysicsBody body)
+    {
+        if (body.IsEmpty)
+        {
+            body.Destroy();
+            _bodies.Remove(body);
+            _bodyByObject.Remove(body.GameObject);
+        }
+    }
+
+    private void SendReports()
+    {
+        foreach (var (phase, pair) in _collisionReports)
+        {
+            var callback = phase switch
+            {
+                ContactPhase.Enter => PhysicsCallback.CollisionEnter,
+                ContactPhase.Stay => PhysicsCallback.CollisionStay,
+                _ => PhysicsCallback.CollisionExit,
+            };
+            SendCollision(pair.A, pair.B, callback, pair.ForA);
+            SendCollision(pair.B, pair.A, callback, pair.ForB);
+        }
+        _collisionReports.Clear();
+        foreach (var (phase, a, b) in _triggerReports)
+        {
+            var callback = phase switch
+            {
+                ContactPhase.Enter => PhysicsCallback.TriggerEnter,
+                ContactPhase.Stay => PhysicsCallback.TriggerStay,
+                _ => PhysicsCallback.TriggerExit,
+            };
+            SendTrigger(a, b, callback);
+            SendTrigger(b, a, callback);
+        }
+        _triggerReports.Clear();
+    }
+
+    private void SendCollision(Collider receiver, Collider other, PhysicsCallback callback, Collision collision)
+    {
+        // Either side may have left the world in an earlier call of this round.
+        if (receiver.Body is null || other.Body is null)
+        {
+            return;
+        }
+        Action<Component, Collision> call = callback switch
+        {
+            PhysicsCallback.CollisionEnter => static (c, x) => c.OnCollisionEnter(x),
+            PhysicsCallback.CollisionStay => static (c, x) => c.OnCollisionStay(x),
+            _ => static (c, x) => c.OnCollisionExit(x),
+        };
+        SendToSide(receiver, callback, collision, call);
+    }
+
+    private void SendTrigger(Collider receiver, Collider other, PhysicsCallback callback)
+    {
+        if (receiver.Body is null || other.Body is null)
+        {
+            return;
+        }
+        Action<Component, Collider> call = callback switch
+        {
+            PhysicsCallback.TriggerEnter => static (c, x) => c.OnTriggerEnter(x),
+            PhysicsCallback.TriggerStay => static (c, x) => c.OnTriggerStay(x),
+            _ => static (c, x) => c.OnTriggerExit(x),
+        };
+        SendToSide(receiver, callback, other, call);
+    }
+
+    /// <summary>To the collider's object, then to the object of the rigid body it belongs to when that is another one.</summary>
+    private void SendToSide<TArgument>(Collider receiver, PhysicsCallback callback, TArgument argument, Action<Component, TArgument> call)
+    {
+        var own = receiver.GameObject;
+        var owner = receiver.Body?.Owner?.GameObject;
+        Dispatcher.Send(own, callback, argument, call);
+        if (owner is not null && !ReferenceEquals(owner, own))
+        {
+            Dispatcher.Send(owner, callback, argument, call);
+        }
+    }
+
+    private bool AcceptsRayCandidate(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape
+        && ColliderOf(shape) is { } collider
+        && (_rayMask & (1 << collider.GameObject.Layer)) != 0
+        && (_rayTriggers == QueryTriggers.Collide || !collider.IsTrigger);
+
+    private static bool TryNormalizeRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
+    {
+        var lengthSquared = direction.LengthSquared();
+        if (!origin.IsFinite() || !float.IsFinite(lengthSquared) || lengthSquared < 1e-12f || !(maxDistance > 0f))
+        {
+            unit = default;
+            return false;
+        }
+        unit = direction / MathF.Sqrt(lengthSquared);
+        return true;
+    }
+
+    /// <summary>Turns away solid contacts that the layers, triggers or a shared rigid body rule out.</summary>
+    private sealed class SolidPairFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
+            || ColliderOf(shapeA) is not { } a || ColliderOf(shapeB) is not { } b
+            || world.MakesContact(a, b);
+    }
+}

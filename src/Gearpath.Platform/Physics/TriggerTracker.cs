@@ -1,0 +1,129 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Gearpath.Platform.Physics;
+
+/// <summary>
+/// Overlaps of trigger colliders, which Jitter2 does not simulate: after each step every trigger shape asks the
+/// broad-phase tree for candidates, and a narrow-phase overlap test decides. Pairs become enter, stay and exit reports.
+/// </summary>
+internal sealed class TriggerTracker(PhysicsWorld world)
+{
+    private readonly Dictionary<ulong, Pair> _pairs = [];
+    private readonly List<ulong> _ended = [];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private int _stamp;
+
+    public void Update(List<PhysicsBody> bodies, List<(ContactPhase Phase, Collider A, Collider B)> reports)
+    {
+        _stamp++;
+        foreach (var body in bodies)
+        {
+            foreach (var collider in body.Colliders)
+            {
+                if (collider.IsTrigger)
+                {
+                    foreach (var shape in collider.Shapes)
+                    {
+                        FindOverlaps(collider, shape);
+                    }
+                }
+            }
+        }
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.Stamp == _stamp)
+            {
+                reports.Add((pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay, pair.A, pair.B));
+                pair.IsNew = false;
+            }
+            else
+            {
+                reports.Add((ContactPhase.Exit, pair.A, pair.B));
+                _ended.Add(key);
+            }
+        }
+        foreach (var key in _ended)
+        {
+            _pairs.Remove(key);
+        }
+        _ended.Clear();
+    }
+
+    /// <summary>Drops a collider's overlaps without reports: it left the world.</summary>
+    public void Forget(Collider collider)
+    {
+        foreach (var (key, pair) in _pairs)
+        {
+            if (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider))
+            {
+                _ended.Add(key);
+            }
+        }
+        foreach (var key in _ended)
+        {
+            _pairs.Remove(key);
+        }
+        _ended.Clear();
+    }
+
+    private void FindOverlaps(Collider trigger, RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        world.Jitter.DynamicTree.Query(_candidates, box);
+        foreach (var candidate in _candidates)
+        {
+            if (candidate is not RigidBodyShape otherShape
+                || ReferenceEquals(otherShape.RigidBody, shape.RigidBody)
+                || otherShape.RigidBody?.Tag is not PhysicsBody otherBody
+                || otherBody.FindCollider(otherShape) is not { } other)
+            {
+                continue;
+            }
+            var key = ColliderPairs.Key(trigger.Id, other.Id);
+            var known = _pairs.TryGetValue(key, out var pair);
+            if ((known && pair!.Stamp == _stamp) || !world.ReportsTrigger(trigger, other) || !Overlap(shape, otherShape))
+            {
+                continue;
+            }
+            if (!known)
+            {
+                pair = trigger.Id < other.Id ? new Pair(trigger, other) : new Pair(other, trigger);
+                _pairs.Add(key, pair);
+            }
+            pair!.Stamp = _stamp;
+        }
+    }
+
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        return NarrowPhase.Overlap(new ShapeSupport(a), new ShapeSupport(b), bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+    }
+
+    /// <summary>
+    /// Hands a shape to the narrow phase as a struct, so that its generic code is compiled for this type instead of
+    /// running the slower shared version for classes.
+    /// </summary>
+    private readonly struct ShapeSupport(RigidBodyShape shape) : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) => shape.SupportMap(direction, out result);
+
+        public void GetCenter(out JVector point) => shape.GetCenter(out point);
+    }
+
+    /// <summary>Two overlapping colliders, at least one a trigger; <see cref="A"/> has the lower id.</summary>
+    private sealed class Pair(Collider a, Collider b)
+    {
+        public Collider A { get; } = a;
+
+        public Collider B { get; } = b;
+
+        public int Stamp { get; set; }
+
+        public bool IsNew { get; set; } = true;
+    }
+}
