@@ -15,6 +15,9 @@ internal sealed class DesktopOptions
           --scene NAME       start on this scene instead of the first of the scene list
           --prefs PATH       the key-value store file (default: the user's data folder)
           --content DIR      the content folder (default: found next to the program)
+          --ads-fill PATTERN, --ads-load-delay SECONDS, --ads-show-fail [PATTERN], --ads-test-mode [BOOL]
+                             the local ad network (also GEARPATH_ADS_FILL, _LOAD_DELAY, _SHOW_FAIL, _TEST_MODE);
+                             PATTERN is always, never, every:N or random:SEED:P
         """;
 
     /// <summary>Frames to run before exiting; null runs until the game or the window closes.</summary>
@@ -64,7 +67,7 @@ internal sealed class DesktopOptions
                     {
                         throw new ArgumentException($"unknown option '{option}'");
                     }
-                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    if (!option.Contains('=', StringComparison.Ordinal) && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         i++;
                     }

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Gearpath.Desktop.Audio;
 using Gearpath.Desktop.Drawing;
+using Gearpath.Platform.Ads;
+using Gearpath.Platform.Audio;
 using Gearpath.Platform.Core;
 using Gearpath.Platform.Rendering;
 using Gearpath.Platform.SceneData;
@@ -20,22 +23,27 @@ internal sealed class GameWindow : IDisposable
     private const int DefaultHeight = 540;
 
     private readonly DesktopOptions _options;
+    private readonly AdNetworkSettings _adSettings;
     private readonly GameScenes _scenes;
+    private readonly ThreadPoolAdScheduler _adScheduler = new();
+    private readonly AdOverlayDrawer _adOverlayDrawer = new();
     private readonly TextLogSink _console = new(Console.Out);
     private readonly FrameStatistics _statistics = new();
     private SystemAppServices? _app;
     private TextureSet? _textures;
     private SceneDrawer? _sceneDrawer;
     private UiDrawer? _uiDrawer;
+    private RaylibAudioDevice? _audio;
     private bool? _wasFocused;
     private bool _drewThisFrame;
     private bool _screenshotTaken;
     private bool _screenshotFailed;
     private int _frame;
 
-    public GameWindow(DesktopOptions options, GameScenes scenes)
+    public GameWindow(DesktopOptions options, AdNetworkSettings adSettings, GameScenes scenes)
     {
         _options = options;
+        _adSettings = adSettings;
         _scenes = scenes;
     }
 
@@ -74,6 +82,8 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _adScheduler.Dispose();
+        _audio?.Dispose();
         _sceneDrawer?.Dispose();
         _textures?.Dispose();
         if (Raylib.IsWindowReady())
@@ -126,8 +136,21 @@ internal sealed class GameWindow : IDisposable
         });
         engine.Log.AddSink(_console);
         engine.RequireSystem<AppStateNotifier>();
+        UseAudioOutput(engine);
+        AdsProvider.Install(engine, LocalAdNetwork.Create(engine, _adSettings, _adScheduler));
         engine.Draw = () => DrawFrame(engine);
         return engine;
+    }
+
+    /// <summary>The sound card when there is one; otherwise the game plays on, silent (as on machines without sound, like CI).</summary>
+    private void UseAudioOutput(Engine engine)
+    {
+        _audio = RaylibAudioDevice.Open(engine.Log);
+        if (_audio is null)
+        {
+            engine.Log.Info("Gearpath: no audio output could be opened; the game runs silent");
+        }
+        engine.RequireSystem<AudioSystem>().UseDevice(_audio ?? (IAudioDevice)new SilentAudioDevice(engine.Time));
     }
 
     private void RunFrame(Engine engine)
@@ -171,6 +194,7 @@ internal sealed class GameWindow : IDisposable
     {
         _sceneDrawer!.Draw(engine);
         _uiDrawer!.Draw(engine);
+        _adOverlayDrawer.Draw(engine);
         if (capture)
         {
             SaveScreenshot(engine, _options.ScreenshotPath!);

@@ -1,8 +1,10 @@
+using Gearpath.Platform.Ads;
+
 namespace Gearpath.Desktop;
 
 /// <summary>
 /// Starts the game in a window. Exit codes: 0 done, 1 the game could not start or its screenshot could not be
-/// saved, 2 no display to open a window on, 64 a bad command line.
+/// saved, 2 no display to open a window on, 64 a bad command line or ad network setting.
 /// </summary>
 public static class Program
 {
@@ -13,11 +15,13 @@ public static class Program
     public static int Main(string[] args)
     {
         DesktopOptions options;
+        AdNetworkSettings adSettings;
         try
         {
             options = DesktopOptions.Parse(args);
+            adSettings = AdNetworkSettings.Parse(args, Environment.GetEnvironmentVariables());
         }
-        catch (ArgumentException exception)
+        catch (Exception exception) when (exception is ArgumentException or FormatException)
         {
             Console.Error.WriteLine($"gearpath: {exception.Message}");
             Console.Error.Write(DesktopOptions.Usage);
@@ -43,7 +47,7 @@ public static class Program
             Console.Error.WriteLine($"gearpath: {exception.Message}");
             return Failed;
         }
-        using var window = new GameWindow(options, scenes);
+        using var window = new GameWindow(options, adSettings, scenes);
         return window.Run();
     }
 }

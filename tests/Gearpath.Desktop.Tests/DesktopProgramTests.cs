@@ -80,6 +80,30 @@ public sealed partial class DesktopProgramTests : IDisposable
         Assert.Matches(FramesPerSecond(), summary);
     }
 
+    [WindowTheory]
+    [InlineData(NullSoundCard.AlsaConfiguration, false)]
+    [InlineData("", true)]
+    public void The_program_runs_with_an_audio_output_and_without_one_says_it_runs_silent(string alsaConfiguration, bool silent)
+    {
+        // ALSA's null output stands in for a sound card; an empty configuration leaves ALSA no output at all.
+        var configuration = Path.Combine(_folder, "alsa.conf");
+        File.WriteAllText(configuration, alsaConfiguration);
+        var environment = new Dictionary<string, string?>
+        {
+            ["ALSA_CONFIG_PATH"] = configuration,
+            ["PULSE_SERVER"] = "unix:/nonexistent",
+            ["JACK_NO_START_SERVER"] = "1",
+        };
+        using var program = DesktopProcess.Start(SampleArgs("--frames", "20"), environment);
+
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+
+        var silentLines = program.Lines.Where(l => l.Contains("runs silent", StringComparison.Ordinal)).ToList();
+        Assert.Equal(silent ? 1 : 0, silentLines.Count);
+        Assert.Contains(program.Lines, l => l.StartsWith("Gearpath: 20 frames", StringComparison.Ordinal));
+        Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
     [LinuxFact]
     public void Without_a_display_the_program_says_so_in_one_line_and_exits_2()
     {
@@ -95,12 +119,23 @@ public sealed partial class DesktopProgramTests : IDisposable
     [InlineData("--frames", "many")]
     [InlineData("--screenshot")]
     [InlineData("--fullscreen")]
+    [InlineData("--ads-fill", "sometimes")]
+    [InlineData("--ads-load-delay=soon")]
     public void A_bad_command_line_is_refused_naming_the_option(params string[] args)
     {
         using var program = DesktopProcess.Start(args);
 
         Assert.Equal(64, program.WaitForExit(Patience));
-        Assert.Contains(args[0], program.Lines[0]);
+        Assert.Contains(args[0].Split('=')[0], program.Lines[0]);
+    }
+
+    [Fact]
+    public void A_bad_ad_network_variable_is_refused_naming_it()
+    {
+        using var program = DesktopProcess.Start(SampleArgs("--frames", "1"), new Dictionary<string, string?> { ["GEARPATH_ADS_FILL"] = "sometimes" });
+
+        Assert.Equal(64, program.WaitForExit(Patience));
+        Assert.Contains("GEARPATH_ADS_FILL", program.Lines[0]);
     }
 
     /// <summary>Presses the left button over a point of the window (from its top-left corner) and holds it 50 ms.</summary>

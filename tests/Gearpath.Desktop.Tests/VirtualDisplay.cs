@@ -66,3 +66,9 @@ public sealed class LinuxFactAttribute : FactAttribute
 {
     public LinuxFactAttribute() => Skip = OperatingSystem.IsLinux() ? null : "the desktop program's tests run on Linux";
 }
+
+/// <summary>A table of window tests; skipped, saying why, where no X display answers.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = VirtualDisplay.WhyUnavailable();
+}
