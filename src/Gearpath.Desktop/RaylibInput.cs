@@ -12,7 +12,8 @@ internal sealed class RaylibInput : IInputSource
     public void Sample(InputSample sample)
     {
         var mouse = Raylib.GetMousePosition();
-        sample.PointerPosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        // Pixel row r from the top is row height - 1 - r from the bottom.
+        sample.PointerPosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - 1 - mouse.Y);
         sample.ButtonsHeld[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         sample.ButtonsHeld[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         sample.ButtonsHeld[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);

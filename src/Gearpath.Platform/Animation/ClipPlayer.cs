@@ -22,6 +22,9 @@ public sealed class ClipPlayer : Component, IAnimated
     /// <summary>True while any clip plays.</summary>
     public bool IsPlayingAny => Playback.IsPlaying;
 
+    /// <summary>The clip playing now, if any.</summary>
+    public AnimationClip? CurrentClip => Playback.IsPlaying ? Playback.Clip : null;
+
     private ClipPlayback Playback => _playback ??= new ClipPlayback(this);
 
     /// <summary>Plays the default clip from the beginning; false (with a warning) when there is none.</summary>

@@ -60,7 +60,8 @@ public interface IInputSource
 
 /// <summary>
 /// The input the game reads in a frame: pointer position, button transitions, the named axes
-/// "Mouse X"/"Mouse Y" (pointer movement in pixels this frame) and "Mouse ScrollWheel", touches and keys.
+/// "Mouse X"/"Mouse Y" (pointer movement this frame, in pixels times <see cref="AxisSensitivity"/>) and
+/// "Mouse ScrollWheel", touches and keys.
 /// </summary>
 public sealed class InputState
 {
@@ -79,6 +80,9 @@ public sealed class InputState
     private readonly List<Touch> _touches = [];
     private bool _hasPointer;
     private bool _mouseTouchActive;
+
+    /// <summary>Scale from pixels of pointer movement to the "Mouse X"/"Mouse Y" axes, as the common engines default it.</summary>
+    public float AxisSensitivity { get; set; } = 0.1f;
 
     public Vector2 MousePosition { get; private set; }
 
@@ -116,8 +120,8 @@ public sealed class InputState
     /// <summary>A named axis; unknown names read 0.</summary>
     public float GetAxis(string name) => name switch
     {
-        MouseX => MouseDelta.X,
-        MouseY => MouseDelta.Y,
+        MouseX => MouseDelta.X * AxisSensitivity,
+        MouseY => MouseDelta.Y * AxisSensitivity,
         ScrollWheel => ScrollDelta,
         _ => 0f,
     };

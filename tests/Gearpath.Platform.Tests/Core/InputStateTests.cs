@@ -74,7 +74,7 @@ public sealed class InputStateTests
     }
 
     [Fact]
-    public void MouseAxesAreThePointersMovementThisFrame()
+    public void MouseAxesAreThePointersMovementThisFrameTimesTheSensitivity()
     {
         Script.MoveTo(new Vector2(300f, 200f));
         _host.Step();
@@ -82,8 +82,8 @@ public sealed class InputStateTests
 
         Script.MoveTo(new Vector2(310f, 195f));
         _host.Step();
-        Assert.Equal(10f, Input.GetAxis(InputState.MouseX));
-        Assert.Equal(-5f, Input.GetAxis(InputState.MouseY));
+        Assert.Equal(1f, Input.GetAxis(InputState.MouseX), 5);
+        Assert.Equal(-0.5f, Input.GetAxis(InputState.MouseY), 5);
         Assert.Equal(new Vector2(310f, 195f), Input.MousePosition);
 
         _host.Step();
@@ -204,6 +204,6 @@ public sealed class InputStateTests
         Script.MoveTo(new Vector2(402f, 300f));
         _host.Step();
 
-        Assert.Equal(2f, Input.GetAxis(InputState.MouseX));
+        Assert.Equal(2f, Input.MouseDelta.X);
     }
 }
