@@ -209,7 +209,7 @@ public sealed class LevelManager : Component
     public void Cancel_Click()
     {
         Click();
-        SetShown(_Share_Alert, false);
+        Shown.Set(_Share_Alert, false);
         Scenes.LoadScene(SceneNames.Main);
         Prefs.SetInt(PrefKeys.LevelBack, 1);
     }
@@ -217,7 +217,7 @@ public sealed class LevelManager : Component
     public void Share_4_Click()
     {
         Click();
-        SetShown(_Share_Alert, false);
+        Shown.Set(_Share_Alert, false);
         Scenes.LoadScene(SceneNames.Main);
         Prefs.SetInt(PrefKeys.LevelBack, 4);
     }
@@ -237,7 +237,7 @@ public sealed class LevelManager : Component
             };
             if (gate is not null && Prefs.GetInt(gate) != 1)
             {
-                SetShown(_Share_Alert, true);
+                Shown.Set(_Share_Alert, true);
                 HideWinScreen();
                 return;
             }
@@ -305,20 +305,20 @@ public sealed class LevelManager : Component
             body.Velocity = Vector3.Zero;
             body.Constraints = RigidbodyConstraints.FreezeRotation;
         }
-        SetShown(gameOver, false);
+        Shown.Set(gameOver, false);
     }
 
     public void Continue_Click()
     {
         if (_Button.Length > 0 && _Button[0] != null && _Button[0].ActiveSelf)
         {
-            SetShown(ad_Text, true);
-            SetShown(share_Text, false);
+            Shown.Set(ad_Text, true);
+            Shown.Set(share_Text, false);
         }
         else if (_Button.Length > 1 && _Button[1] != null && _Button[1].ActiveSelf)
         {
-            SetShown(ad_Text, false);
-            SetShown(share_Text, true);
+            Shown.Set(ad_Text, false);
+            Shown.Set(share_Text, true);
         }
     }
 
@@ -365,23 +365,9 @@ public sealed class LevelManager : Component
     {
         if (_player != null)
         {
-            SetShown(_player._Win_Screen, false);
+            Shown.Set(_player._Win_Screen, false);
         }
     }
 
-    private static void Click()
-    {
-        if (SoundFX.sound != null)
-        {
-            SoundFX.sound.PlaySound(SoundEffect.UiClick);
-        }
-    }
-
-    private static void SetShown(GameObject? target, bool shown)
-    {
-        if (target != null)
-        {
-            target.SetActive(shown);
-        }
-    }
+    private static void Click() => SoundFX.PlayEffect(SoundEffect.UiClick);
 }

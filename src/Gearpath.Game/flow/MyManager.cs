@@ -100,8 +100,8 @@ public sealed class MyManager : Component
             Scenes.LoadScene(SceneNames.Demo);
             return;
         }
-        SetShown(Timer_Box, true);
-        SetShown(Cam_Obj, true);
+        Shown.Set(Timer_Box, true);
+        Shown.Set(Cam_Obj, true);
         if (Prefs.GetInt(PrefKeys.LevelDone(LastLevelIndex)) == 1)
         {
             for (var i = 0; i <= LastLevelIndex; i++)
@@ -127,8 +127,8 @@ public sealed class MyManager : Component
         {
             return;
         }
-        SetShown(MainCanvas, false);
-        SetShown(Play_area, true);
+        Shown.Set(MainCanvas, false);
+        Shown.Set(Play_area, true);
         cam2.SetActive(false);
         IsStart = true;
         if (DemoScript == null)
@@ -145,7 +145,7 @@ public sealed class MyManager : Component
 
     public void Next_Click()
     {
-        SetShown(MainCanvas, true);
+        Shown.Set(MainCanvas, true);
         if (WinCanvas != null && WinCanvas.ActiveInHierarchy)
         {
             WinCanvas.SetActive(false);
@@ -171,7 +171,7 @@ public sealed class MyManager : Component
         {
             WinCanvas.SetActive(false);
         }
-        SetShown(MainCanvas, true);
+        Shown.Set(MainCanvas, true);
         Show_intrestial();
         CheckCurrentLevel();
     }
@@ -195,8 +195,8 @@ public sealed class MyManager : Component
         {
             Wintext_Box.Text = Win_text[Random.Range(0, Win_text.Length)];
         }
-        SetShown(Play_area, false);
-        SetShown(WinCanvas, true);
+        Shown.Set(Play_area, false);
+        Shown.Set(WinCanvas, true);
         Invoke(nameof(Show_intrestial), 2.5f);
     }
 
@@ -215,8 +215,8 @@ public sealed class MyManager : Component
         {
             OverText_Box.Text = GameOver_text[Random.Range(0, GameOver_text.Length)];
         }
-        SetShown(Play_area, false);
-        SetShown(GameOverCanvas, true);
+        Shown.Set(Play_area, false);
+        Shown.Set(GameOverCanvas, true);
         Invoke(nameof(Show_intrestial), 1.5f);
     }
 
@@ -246,19 +246,11 @@ public sealed class MyManager : Component
 
     public void Ad_Skip_Level()
     {
-        SetShown(GameOverCanvas, false);
+        Shown.Set(GameOverCanvas, false);
         Next_Click();
     }
 
     public void ShowRewarAdSkipLevel()
     {
-    }
-
-    private static void SetShown(GameObject? target, bool shown)
-    {
-        if (target != null)
-        {
-            target.SetActive(shown);
-        }
     }
 }

@@ -18,6 +18,15 @@ public sealed class SoundFX : Component
         source = GetComponent<AudioSource>();
     }
 
+    /// <summary>Plays effect i on the scene's player, once it has run.</summary>
+    public static void PlayEffect(int i)
+    {
+        if (sound != null)
+        {
+            sound.PlaySound(i);
+        }
+    }
+
     /// <summary>Plays effect i once; effects overlap on the one source.</summary>
     public void PlaySound(int i)
     {

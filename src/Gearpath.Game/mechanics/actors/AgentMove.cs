@@ -143,19 +143,16 @@ public sealed class AgentMove : Component
         spawnPos = standPoint.Position;
         if (complete)
         {
-            if (SoundFX.sound != null)
-            {
-                SoundFX.sound.PlaySound(SoundEffect.PathSet);
-            }
-            SetShown(crossSign, false);
-            SetShown(particle, true);
+            SoundFX.PlayEffect(SoundEffect.PathSet);
+            Shown.Set(crossSign, false);
+            Shown.Set(particle, true);
             PlaceMarker(particle, standPoint, 0.5f);
             agent!.Destination = spawnPos;
         }
         else
         {
-            SetShown(particle, false);
-            SetShown(crossSign, true);
+            Shown.Set(particle, false);
+            Shown.Set(crossSign, true);
             Invoke(nameof(HideCrossSign), 1f);
             PlaceMarker(crossSign, standPoint, 1f);
         }
@@ -219,13 +216,5 @@ public sealed class AgentMove : Component
         marker.Transform.SetParent(standPoint, worldPositionStays: true);
         marker.Transform.LocalRotation = Quaternion.Identity;
         marker.Transform.LocalScale = new Vector3(scale);
-    }
-
-    private static void SetShown(GameObject? target, bool shown)
-    {
-        if (target != null)
-        {
-            target.SetActive(shown);
-        }
     }
 }

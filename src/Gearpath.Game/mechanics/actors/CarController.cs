@@ -48,7 +48,7 @@ public sealed class CarController : Component
                     Paint(level.button, level.green);
                 }
                 target.SetActive(false);
-                PlayEffect(SoundEffect.Pickup);
+                SoundFX.PlayEffect(SoundEffect.Pickup);
                 Log.Info(level.particleCounter.ToString(CultureInfo.InvariantCulture));
                 var lift = Lift(0);
                 if (lift != null)
@@ -69,13 +69,13 @@ public sealed class CarController : Component
                 EnterWin(target, level);
                 break;
             case "Particle1":
-                SetShown(particle, true);
+                Shown.Set(particle, true);
                 target.SetActive(false);
                 if (level != null)
                 {
                     level.isRotable1 = true;
                 }
-                PlayEffect(SoundEffect.Pickup);
+                SoundFX.PlayEffect(SoundEffect.Pickup);
                 if (level != null)
                 {
                     Paint(level.button1, level.green);
@@ -83,13 +83,13 @@ public sealed class CarController : Component
                 StartLift(1, "Lift2");
                 break;
             case "Particle2":
-                SetShown(particle1, true);
+                Shown.Set(particle1, true);
                 target.SetActive(false);
                 if (level != null)
                 {
                     level.isRotable = true;
                 }
-                PlayEffect(SoundEffect.Pickup);
+                SoundFX.PlayEffect(SoundEffect.Pickup);
                 if (level != null)
                 {
                     Paint(level.button, level.green);
@@ -347,7 +347,7 @@ public sealed class CarController : Component
         {
             return;
         }
-        PlayEffect(SoundEffect.LevelWon);
+        SoundFX.PlayEffect(SoundEffect.LevelWon);
         level.isWin = true;
         Invoke(nameof(Stop_Agent), 1f);
         Invoke(nameof(Win), 1.5f);
@@ -430,13 +430,6 @@ public sealed class CarController : Component
         }
     }
 
-    private static void PlayEffect(int effect)
-    {
-        if (SoundFX.sound != null)
-        {
-            SoundFX.sound.PlaySound(effect);
-        }
-    }
 
     private static void Paint(GameObject? target, Material? material)
     {
@@ -444,14 +437,6 @@ public sealed class CarController : Component
         if (renderer != null && material != null)
         {
             renderer.Material = material;
-        }
-    }
-
-    private static void SetShown(GameObject? target, bool shown)
-    {
-        if (target != null)
-        {
-            target.SetActive(shown);
         }
     }
 }
