@@ -1,5 +1,7 @@
 using System.Numerics;
+using Gearpath.Platform.Core;
 using Gearpath.Platform.Navigation;
+using Gearpath.Platform.Physics;
 
 namespace Gearpath.Bench;
 
@@ -14,7 +16,10 @@ internal static class NavigationLevel
     private const int Rows = 5;
     private const int Columns = 4;
 
-    public static NavMeshSource[] Sources { get; } = CreateSources();
+    /// <summary>The level's solids as boxes between two corners; walkable ones give the surfaces.</summary>
+    public static (Vector3 Min, Vector3 Max, bool Walkable)[] Boxes { get; } = CreateBoxes();
+
+    public static NavMeshSource[] Sources { get; } = [.. Boxes.Select((box, i) => new NavMeshSource(NavMeshShapes.Box(box.Min, box.Max), box.Walkable, i))];
 
     public static OffMeshLinkData[] Links { get; } = CreateLinks();
 
@@ -24,11 +29,10 @@ internal static class NavigationLevel
 
     private static float Height(int column, int row) => (column + row) % 3 * 0.25f;
 
-    private static NavMeshSource[] CreateSources()
+    private static (Vector3, Vector3, bool)[] CreateBoxes()
     {
-        var sources = new List<NavMeshSource>();
-        void Add(Vector3 min, Vector3 max, bool walkable) =>
-            sources.Add(new NavMeshSource(NavMeshShapes.Box(min, max), walkable, sources.Count));
+        var boxes = new List<(Vector3, Vector3, bool)>();
+        void Add(Vector3 min, Vector3 max, bool walkable) => boxes.Add((min, max, walkable));
 
         const float half = Size / 2f;
         for (var row = 0; row < Rows; row++)
@@ -62,7 +66,7 @@ internal static class NavigationLevel
                 }
             }
         }
-        return [.. sources];
+        return [.. boxes];
     }
 
     private static OffMeshLinkData[] CreateLinks()
@@ -123,4 +127,97 @@ public sealed class NavigationRebuildBenchmark : IBenchmark
     }
 
     public void Run() => NavMeshBuilder.Build(NavigationLevel.Sources, NavigationLevel.Links, _settings);
+}
+
+/// <summary>
+/// One frame of the navigation system in the level built as a scene (box colliders, link components) with one
+/// agent walking from corner to far corner, crossing links as the game does (the object put at the landing, the
+/// crossing completed). The links are one-way, so at the goal the agent is put back at the start for the next
+/// trip. Mostly steering; once a trip a warp, a new destination and its path query.
+/// </summary>
+public sealed class NavigationAgentsBenchmark : IBenchmark
+{
+    private const float FrameTime = 1f / 60f;
+
+    // Several trips across the level, so that the steering code has settled before the timing starts.
+    private const int WarmUpFrames = 5000;
+
+    private NavigationSystem? _navigation;
+    private NavMeshAgent? _agent;
+
+    public string Name => "nav.agents";
+
+    public string Target => "≤ 50 µs (10% of the 0.5 ms frame)";
+
+    public double? TargetMicroseconds => 50;
+
+    public void Setup()
+    {
+        var host = new HeadlessHost { FrameTime = FrameTime };
+        _navigation = NavigationSystem.Of(host.Engine);
+        host.Load("navigation bench", engine => _agent = Build(engine));
+        if (!_agent!.SetDestination(NavigationLevel.Goal) || _agent.PathStatus != NavPathStatus.Complete)
+        {
+            throw new InvalidOperationException($"The agent's path across the level is {_agent.PathStatus}; the benchmark needs it complete.");
+        }
+        var builds = _navigation.BuildCount;
+        for (var frame = 0; frame < WarmUpFrames; frame++)
+        {
+            Run();
+        }
+        if (_navigation.BuildCount != builds)
+        {
+            throw new InvalidOperationException("The still level's mesh was rebuilt while the agent walked.");
+        }
+    }
+
+    public void Run()
+    {
+        var agent = _agent!;
+        _navigation!.Advance(FrameTime);
+        if (agent.IsOnOffMeshLink)
+        {
+            agent.Transform.Position = agent.CurrentOffMeshLinkEndPosition + Vector3.UnitY * agent.BaseOffset;
+            agent.CompleteOffMeshLink();
+        }
+        else if (agent.Velocity == Vector3.Zero && agent.RemainingDistance < 0.05f)
+        {
+            agent.Warp(NavigationLevel.Start);
+            agent.SetDestination(NavigationLevel.Goal);
+        }
+    }
+
+    private static NavMeshAgent Build(Engine engine)
+    {
+        foreach (var (min, max, walkable) in NavigationLevel.Boxes)
+        {
+            var block = new GameObject(engine, walkable ? "Platform" : "Obstacle");
+            block.Transform.Position = (min + max) * 0.5f;
+            var box = block.AddComponent<BoxCollider>();
+            box.Size = max - min;
+            box.Walkable = walkable;
+        }
+        foreach (var data in NavigationLevel.Links)
+        {
+            var start = new GameObject(engine, "Jump start");
+            start.Transform.Position = data.Start;
+            var end = new GameObject(engine, "Jump end");
+            end.Transform.Position = data.End;
+            var link = new GameObject(engine, "Jump").AddComponent<OffMeshLink>();
+            link.Start = start.Transform;
+            link.End = end.Transform;
+            link.Bidirectional = data.Bidirectional;
+        }
+        var hero = new GameObject(engine, "Hero");
+        hero.Transform.Position = NavigationLevel.Start + Vector3.UnitY;
+        var body = hero.AddComponent<CapsuleCollider>();
+        body.Radius = 0.3f;
+        var agent = hero.AddComponent<NavMeshAgent>();
+        agent.Radius = 0.3f;
+        agent.BaseOffset = 1f;
+        agent.Speed = 5f;
+        agent.AngularSpeed = 360f;
+        agent.Acceleration = 25f;
+        return agent;
+    }
 }

@@ -52,7 +52,8 @@ internal sealed class AgentRoute
         {
             _remaining[i] = _remaining[i + 1] + Vector3.Distance(_targets[i], _targets[i + 1]);
         }
-        Next = Count > 1 ? 1 : 0;
+        // A path that begins with a crossing heads for its take-off, not past it to the landing.
+        Next = Count > 1 && !IsTakeOff(0) ? 1 : 0;
     }
 
     public void Clear()

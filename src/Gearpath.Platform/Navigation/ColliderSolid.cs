@@ -22,7 +22,7 @@ internal enum SolidKind
 /// </summary>
 internal readonly record struct ColliderSolid(SolidKind Kind, Vector3 Center, Quaternion Rotation, Vector3 HalfExtents, float Radius, float Height)
 {
-    /// <summary>Points around a round solid: enough for its footprint to lie within a few centimetres of the true circle.</summary>
+    /// <summary>Points around a round solid: its footprint then lies within 3.5% of its radius inside the true circle.</summary>
     public const int RoundSegments = 12;
 
     // Latitude bands of a sphere (a capsule's two caps share them).

@@ -13,8 +13,8 @@ namespace Gearpath.Platform.Navigation;
 /// <para>
 /// Choices where engines differ: <see cref="RemainingDistance"/> reads 0 while there is no path and the length
 /// along the path otherwise. A path is kept after arrival until a new destination, <see cref="ResetPath"/> or a
-/// switch-off. Switched off (or destroyed) the agent leaves its object alone and forgets its path; switched on it
-/// snaps onto the nearest point of the mesh and waits for a new destination. When the mesh is rebuilt, an agent
+/// switch-off. Switched off (or destroyed) the agent leaves its object alone, forgets its path and refuses
+/// destinations and warps; switched on it snaps onto the nearest point of the mesh and waits for a new destination. When the mesh is rebuilt, an agent
 /// with a destination plans again from where it is. An object moved by something else (a moving platform it is
 /// parented to) takes the agent with it: the agent re-reads its object's position every frame and writes it only
 /// while it moves itself.
@@ -200,8 +200,8 @@ public sealed class NavMeshAgent : Component
             Log.Warning($"NavMeshAgent on '{Name}': path target {target} is not a finite point.");
             return false;
         }
-        var start = CurrentPosition();
-        return System.BuiltMesh.CalculatePath(start, target, path) != NavPathStatus.Invalid;
+        System.Refresh();
+        return System.BuiltMesh.CalculatePath(CurrentPosition(), target, path) != NavPathStatus.Invalid;
     }
 
     /// <summary>Drops the path and the destination; the agent brakes to a halt.</summary>
@@ -211,12 +211,17 @@ public sealed class NavMeshAgent : Component
         _hasDestination = false;
     }
 
-    /// <summary>Puts the agent (and its object) on the mesh point nearest to <paramref name="position"/>, without a path; false when no mesh is near.</summary>
+    /// <summary>Puts the agent (and its object) on the mesh point nearest to <paramref name="position"/>, without a path; false when no mesh is near or the agent is switched off.</summary>
     public bool Warp(Vector3 position)
     {
         if (!IsFinite(position))
         {
             Log.Warning($"NavMeshAgent on '{Name}': cannot warp to {position}, which is not a finite point.");
+            return false;
+        }
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"NavMeshAgent on '{Name}' is switched off; it does not warp to {position}.");
             return false;
         }
         System.Refresh();
@@ -259,14 +264,20 @@ public sealed class NavMeshAgent : Component
     /// <summary>One frame of steering; the navigation system calls it for running agents.</summary>
     internal void Step(float deltaTime)
     {
-        if (!_placed)
-        {
-            PlaceOnMesh();
-        }
         FollowObject();
         if (_hasDestination && !_onLink && _plannedOn != System.BuildCount)
         {
             Plan();
+        }
+        if (!_onLink && _route.HasPath)
+        {
+            // Corners already reached are passed even standing still, and a take-off the agent stands on is taken.
+            var stop = _route.NextStop();
+            AdvanceCorners(stop);
+            if (_route.Next == stop && _route.IsTakeOff(stop) && Vector3.Distance(_position, _route[stop]) <= ArriveTolerance)
+            {
+                EnterLink(stop);
+            }
         }
         if (_onLink)
         {
@@ -340,14 +351,13 @@ public sealed class NavMeshAgent : Component
 
     private Vector3 ObjectFoot() => Transform.Position - Vector3.UnitY * Checked(BaseOffset, nameof(BaseOffset), allowNegative: true);
 
-    /// <summary>The agent's point on the ground: its simulated one while it runs, its object's otherwise.</summary>
+    /// <summary>The agent's point on the ground: its simulated one while it runs (callers refresh the system first, which places it), its object's otherwise.</summary>
     private Vector3 CurrentPosition()
     {
-        if (!IsActiveAndEnabled)
+        if (!IsActiveAndEnabled || !_placed)
         {
             return ObjectFoot();
         }
-        System.Refresh();
         FollowObject();
         return _position;
     }

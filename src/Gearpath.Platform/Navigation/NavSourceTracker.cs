@@ -30,6 +30,9 @@ internal sealed class NavSourceTracker
     private readonly Dictionary<Collider, ColliderEntry> _carried = new(ReferenceEqualityComparer.Instance);
     private bool _switched;
 
+    /// <summary>Whether, at the last check, something had moved away from its built place and not yet come to rest.</summary>
+    public bool HasUnsettled { get; private set; }
+
     /// <summary>Forgets everything, as before a new scene's first build.</summary>
     public void Clear()
     {
@@ -46,14 +49,18 @@ internal sealed class NavSourceTracker
         SyncColliders(colliders, carriers);
         SyncLinks(links);
         var rested = false;
+        var unsettled = false;
         foreach (var entry in _colliders)
         {
             rested |= entry.Check(carriers, carriersChanged, now, restDelay, ref _switched);
+            unsettled |= entry.IsUnsettled;
         }
         foreach (var entry in _links)
         {
             rested |= entry.Check(now, restDelay, ref _switched);
+            unsettled |= entry.IsUnsettled;
         }
+        HasUnsettled = unsettled;
         return _switched ? SourceChange.Switched : rested ? SourceChange.Rested : SourceChange.None;
     }
 
@@ -81,6 +88,7 @@ internal sealed class NavSourceTracker
             }
         }
         _switched = false;
+        HasUnsettled = false;
     }
 
     private static bool IsCarried(Transform transform, HashSet<GameObject> carriers)
@@ -171,6 +179,8 @@ internal sealed class NavSourceTracker
 
         private bool IsSource => !_excluded && !Collider.IsTrigger;
 
+        public bool IsUnsettled => _pending && (!_anchor.IsNear(_built) || _settings != _builtSettings);
+
         /// <summary>Returns true when the collider has come to rest away from its built pose; sets <paramref name="switched"/> when it became or stopped being a source.</summary>
         public bool Check(HashSet<GameObject> carriers, bool carriersChanged, float now, float restDelay, ref bool switched)
         {
@@ -248,6 +258,8 @@ internal sealed class NavSourceTracker
         public Vector3 BuiltEnd { get; private set; }
 
         private bool IsValid => EngineObject.Alive(Link.Start) && EngineObject.Alive(Link.End);
+
+        public bool IsUnsettled => _pending && (!IsNear(_anchorStart, BuiltStart) || !IsNear(_anchorEnd, BuiltEnd));
 
         public bool Check(float now, float restDelay, ref bool switched)
         {

@@ -96,6 +96,12 @@ public sealed class NavigationSystem : EngineSystem
     internal void Refresh()
     {
         EnsureBuilt();
+        if (_unplaced.Count > 0 && _tracker.HasUnsettled)
+        {
+            // An agent switched on as the platform it rode stops must land on the platform where it is now,
+            // not on the mesh of where it was: so it does not wait for the platform to come to rest.
+            Build();
+        }
         PlaceWaitingAgents();
     }
 

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Gearpath.Game.Flow;
+using Gearpath.Platform.Ads;
+using Gearpath.Platform.Core;
+using Gearpath.Platform.Physics;
+using Gearpath.Platform.Rendering;
+using Gearpath.Platform.SceneData;
+using Gearpath.Platform.UI;
+
+namespace Gearpath.Playthrough.Tests;
+
+/// <summary>
+/// The shipped game run headless from its start-up scene, played the way a person plays it: clicks on the
+/// screen where things are drawn, frames of 1/60 s in between.
+/// </summary>
+public sealed class Playthrough : IDisposable
+{
+    private static readonly Lazy<(string Root, ComponentRegistry Components)> Content = new(() =>
+    {
+        var components = new ComponentRegistry()
+            .RegisterAssembly(typeof(Camera).Assembly)
+            .RegisterAssembly(typeof(MyManager).Assembly);
+        return (GameContent.FindContentRoot(), components);
+    });
+
+    public Playthrough(bool tutorialDone = true, int levelsDone = 0)
+    {
+        var (root, components) = Content.Value;
+        Host = new HeadlessHost(GameContent.LoadSceneList(root, components));
+        if (tutorialDone)
+        {
+            Host.Engine.Prefs.SetInt(PrefKeys.DemoSet, PrefKeys.DemoDone);
+        }
+        for (var i = 0; i < levelsDone; i++)
+        {
+            Host.Engine.Prefs.SetInt(PrefKeys.LevelDone(i), 1);
+        }
+        Scheduler = new ManualAdScheduler();
+        AdsProvider.Install(Host.Engine, LocalAdNetwork.Create(Host.Engine, new AdNetworkSettings { LoadDelay = TimeSpan.Zero, TestMode = true }, Scheduler));
+        Host.Load(Host.Engine.Scenes.List.Scenes[0].Name);
+        Host.Step(3);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ManualAdScheduler Scheduler { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public MyManager Manager => MyManager.Instance ?? throw new InvalidOperationException("The start-up scene has no play manager.");
+
+    public string Scene => Engine.Scenes.ActiveSceneName;
+
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>Waits for the start camera, then clicks the start screen's tap button where it is drawn.</summary>
+    public void TapToPlay()
+    {
+        Host.StepSeconds(1.3f);
+        var button = Manager.Tap_To_Play ?? throw new InvalidOperationException("No tap button.");
+        ClickUi(button);
+        Host.StepSeconds(1.1f);
+    }
+
+    public void ClickUi(GameObject element)
+    {
+        var rect = element.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{element.Name}' has no rect transform.");
+        Host.Click(rect.ScreenRect(Engine.Screen).Center);
+    }
+
+    /// <summary>A short tap on the screen point where a scene object is seen by the main camera.</summary>
+    public void Tap(string objectName)
+    {
+        var target = Engine.Find(objectName) ?? throw new InvalidOperationException($"No active object '{objectName}' in {Scene}.");
+        var camera = Camera.Main(Engine) ?? throw new InvalidOperationException("No main camera.");
+        var collider = target.GetComponent<Collider>();
+        var point = collider != null ? collider.Bounds.Center : target.Transform.Position;
+        var screen = camera.WorldToScreenPoint(point);
+        Host.Click(new Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>Steps frames until the condition holds; fails after the given game time.</summary>
+    public void WaitUntil(Func<bool> condition, float seconds, string what)
+    {
+        var end = Engine.Time.Time + seconds;
+        while (!condition())
+        {
+            if (Engine.Time.Time > end)
+            {
+                throw new TimeoutException($"Waited {seconds} s for {what} in {Scene}.\n{string.Join("\n", Host.Log.TakeLast(30))}");
+            }
+            Host.Step();
+        }
+    }
+
+    /// <summary>Taps a walk target and waits until the character stands near its stand point.</summary>
+    public void WalkTo(string targetName, float seconds = 15f)
+    {
+        Tap(targetName);
+        var stand = Engine.Find(targetName)!.Transform.GetChild(0);
+        var player = Manager.Player ?? throw new InvalidOperationException("No player handed over.");
+        WaitUntil(() => HorizontalDistance(player.Transform.Position, stand.Position) < 0.6f, seconds, $"the character to reach {targetName}");
+    }
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+}
