@@ -52,7 +52,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>When set, a step throws once a component's callback has thrown.</summary>
     public bool FailOnException { get; set; }
 
-    /// <summary>Loads a scene from the list at once and runs its first frame.</summary>
+    /// <summary>Loads a scene from the list at once (its objects wake); the next step runs its first frame.</summary>
     public void Load(string nameOrAlias)
     {
         Engine.LoadSceneNow(nameOrAlias);
