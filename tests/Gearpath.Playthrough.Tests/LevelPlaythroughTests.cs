@@ -1,0 +1,63 @@
+using Gearpath.Game.Flow;
+
+namespace Gearpath.Playthrough.Tests;
+
+/// <summary>Each shipped level played from the start-up scene to its result with scripted taps, as a person plays it.</summary>
+public sealed class LevelPlaythroughTests
+{
+    public static TheoryData<int, string, string[]> Solutions => new()
+    {
+        { 0, "Puzzle_1", ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4"] },
+        { 1, "Puzzle_2", ["WalkTarget1", "Lift"] },
+        { 2, "Puzzle_3", ["WalkTarget1", "WalkTarget2", "WalkTarget3"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Solutions))]
+    public void TheScriptedSolutionWinsAndNextGoesOn(int levelsDone, string level, string[] targets)
+    {
+        using var game = new Playthrough(levelsDone: levelsDone);
+        Assert.Equal(level, game.Scene);
+        game.TapToPlay();
+        Assert.True(game.Manager.IsStart);
+
+        foreach (var target in targets.SkipLast(1))
+        {
+            game.WalkTo(target);
+        }
+        game.Tap(targets[^1]);
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
+
+        Assert.False(game.Manager.IsStart);
+        Assert.Contains(game.Manager.Wintext_Box!.Text, game.Manager.Win_text);
+        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+        Assert.DoesNotContain(game.Host.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
+
+        game.Manager.Next_Click();
+        game.Host.Step(2);
+        Assert.Equal(1, game.Engine.Prefs.GetInt(PrefKeys.LevelDone(levelsDone)));
+        Assert.Equal(levelsDone + 1, game.Manager.CurrentScene);
+        Assert.Contains((levelsDone + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Host.Log);
+        if (levelsDone < 2)
+        {
+            Assert.Equal(SceneNames.RoutedLevel(levelsDone + 1), game.Scene);
+        }
+    }
+
+    [Fact]
+    public void TheHammerEndsLevelThreeAndTheLossStays()
+    {
+        using var game = new Playthrough(levelsDone: 2);
+        game.TapToPlay();
+
+        game.Tap("WalkTarget3");
+        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the hammer to end the level");
+
+        Assert.False(game.Manager.IsStart);
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+        Assert.Contains(game.Manager.OverText_Box!.Text, game.Manager.GameOver_text);
+        game.Host.StepSeconds(3f);
+        Assert.True(game.Manager.GameOverCanvas!.ActiveSelf);
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+    }
+}
