@@ -9,7 +9,6 @@ namespace Gearpath.Platform.Physics;
 internal sealed class CollisionTracker
 {
     private readonly Dictionary<ulong, Pair> _pairs = [];
-    private readonly List<ulong> _ended = [];
     private int _stamp;
 
     /// <summary>Finds this step's contacts and appends the reports, leaving the pairs ready for <see cref="Pair.ForA"/>/<see cref="Pair.ForB"/> dispatch.</summary>
@@ -45,14 +44,10 @@ internal sealed class CollisionTracker
                 pair.ForA.ClearContacts();
                 pair.ForB.ClearContacts();
                 reports.Add((ContactPhase.Exit, pair));
-                _ended.Add(key);
+                // A dictionary allows removal while it is walked.
+                _pairs.Remove(key);
             }
         }
-        foreach (var key in _ended)
-        {
-            _pairs.Remove(key);
-        }
-        _ended.Clear();
     }
 
     /// <summary>Drops a collider's pairs without reports: it left the world.</summary>
@@ -62,14 +57,10 @@ internal sealed class CollisionTracker
         {
             if (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider))
             {
-                _ended.Add(key);
+                // A dictionary allows removal while it is walked.
+                _pairs.Remove(key);
             }
         }
-        foreach (var key in _ended)
-        {
-            _pairs.Remove(key);
-        }
-        _ended.Clear();
     }
 
     private void Read(Arbiter arbiter)

@@ -11,7 +11,6 @@ namespace Gearpath.Platform.Physics;
 internal sealed class TriggerTracker(PhysicsWorld world)
 {
     private readonly Dictionary<ulong, Pair> _pairs = [];
-    private readonly List<ulong> _ended = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private int _stamp;
 
@@ -41,14 +40,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             else
             {
                 reports.Add((ContactPhase.Exit, pair.A, pair.B));
-                _ended.Add(key);
+                // A dictionary allows removal while it is walked.
+                _pairs.Remove(key);
             }
         }
-        foreach (var key in _ended)
-        {
-            _pairs.Remove(key);
-        }
-        _ended.Clear();
     }
 
     /// <summary>Drops a collider's overlaps without reports: it left the world.</summary>
@@ -58,14 +53,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         {
             if (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider))
             {
-                _ended.Add(key);
+                // A dictionary allows removal while it is walked.
+                _pairs.Remove(key);
             }
         }
-        foreach (var key in _ended)
-        {
-            _pairs.Remove(key);
-        }
-        _ended.Clear();
     }
 
     private void FindOverlaps(Collider trigger, RigidBodyShape shape)
