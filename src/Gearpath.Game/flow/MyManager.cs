@@ -61,9 +61,9 @@ public sealed class MyManager : Component
             Tap_To_Play.Transform.ScaleTo(1.2f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         }
         CheckCurrentLevel();
-        if (CurrentScene >= 4 && Ad_mob.Instance != null)
+        if (CurrentScene >= 4)
         {
-            Ad_mob.Instance.ShowAppOpenAdIfAvailable();
+            Ad_mob.Instance!.ShowAppOpenAdIfAvailable();
         }
     }
 
@@ -223,9 +223,9 @@ public sealed class MyManager : Component
     /// <summary>Asks for an interstitial from the third level on.</summary>
     public void Show_intrestial()
     {
-        if (CurrentScene > 1 && Ad_mob.Instance != null)
+        if (CurrentScene > 1)
         {
-            Ad_mob.Instance.ShowInterstitialAd();
+            Ad_mob.Instance!.ShowInterstitialAd();
         }
     }
 
@@ -238,10 +238,7 @@ public sealed class MyManager : Component
     public void ShowAdGame_Over()
     {
         Prefs.SetInt(PrefKeys.AdShow, PrefKeys.SkipLevelReward);
-        if (Ad_mob.Instance != null)
-        {
-            Ad_mob.Instance.ShowRewardedAd();
-        }
+        Ad_mob.Instance!.ShowRewardedAd();
     }
 
     public void Ad_Skip_Level()
