@@ -279,7 +279,7 @@ public sealed class ShippedContentTests : IDisposable
 
     private void LoadLevel(string scene)
     {
-        LoadLevelThroughStart(Engine.Scenes.List.IndexOf(scene) - 1);
+        LoadLevelThroughStart(Engine.Scenes.List.IndexOf(scene) - Engine.Scenes.List.IndexOf("Puzzle_1"));
         Assert.Equal(scene, Engine.Scenes.ActiveSceneName);
     }
 

@@ -1,0 +1,338 @@
+using System.Numerics;
+using Gearpath.Game.Flow;
+using Gearpath.Platform.Core;
+using Gearpath.Platform.Navigation;
+using Gearpath.Platform.Physics;
+using Gearpath.Platform.Rendering;
+using Gearpath.Platform.Services;
+using Gearpath.Platform.UI;
+
+namespace Gearpath.Playthrough.Tests;
+
+/// <summary>
+/// The tutorial a fresh install starts with, played step by step to its win and on to the first level, and the
+/// menu's screens and switches clicked where they are drawn.
+/// </summary>
+public sealed class TutorialAndMenuTests
+{
+    private const float HandDelay = 1.5f;
+
+    public static TheoryData<int> Steps => [0, 1, 2, 3, 4, 5, 6];
+
+    [Fact]
+    public void FreshInstallPlaysTheTutorialStepByStepToTheWinThenLevelOne()
+    {
+        using var game = new Playthrough(tutorialDone: false);
+        Assert.Equal(SceneNames.Demo, game.Scene);
+        var demo = Tutorial(game);
+        Assert.Same(demo, game.Manager.DemoScript);
+        Assert.All(demo.Hand, hand => Assert.False(hand.ActiveSelf));
+        Assert.All(demo.Cam, cam => Assert.False(cam.ActiveSelf));
+        Assert.False(demo.Trigger!.ActiveSelf);
+
+        game.Host.StepSeconds(1.3f);
+        game.ClickUi(game.Manager.Tap_To_Play!);
+        Assert.True(game.Manager.IsStart);
+        Assert.True(demo.Cam[0].ActiveSelf);
+        Assert.False(demo.Hand[0].ActiveSelf);
+        game.Host.StepSeconds(HandDelay);
+
+        for (var step = 0; step < Demo_script.StepCount; step++)
+        {
+            game.WaitUntil(() => demo.Hand[step].ActiveSelf, HandDelay + 0.5f, $"hand {step}");
+            Assert.Equal(step, demo.Current_Demo);
+            Assert.Equal([step], ActiveIndices(demo.Hand));
+            Assert.Equal([step], ActiveIndices(demo.Cam));
+            Assert.Equal(Enumerable.Range(step, demo.Bridge.Count - Math.Min(step, demo.Bridge.Count)), ActiveIndices(demo.Bridge));
+            Assert.Equal(step >= 5, demo.Trigger.ActiveSelf);
+
+            var target = $"WalkTarget{step + 1}";
+            if (step < Demo_script.StepCount - 1)
+            {
+                game.WalkTo(target);
+                game.WaitUntil(() => demo.Current_Demo == step + 1, 1f, $"step {step + 1} after {target}");
+            }
+            else
+            {
+                game.Tap(target);
+                game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
+            }
+        }
+
+        Assert.True(demo.Current_Demo >= Demo_script.StepCount);
+        Assert.All(demo.Hand, hand => Assert.False(hand.ActiveSelf));
+        Assert.False(game.Manager.IsStart);
+        Assert.Empty(Problems(game));
+
+        game.Manager.Next_Click();
+        game.Host.Step(2);
+        Assert.Equal(PrefKeys.DemoDone, game.Engine.Prefs.GetInt(PrefKeys.DemoSet));
+        Assert.Equal(SceneNames.RoutedLevel(0), game.Scene);
+        Assert.Equal(0, game.Engine.Prefs.GetInt(PrefKeys.LevelDone(0)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void EachStepsHandStandsOnItsWalkTargetAndOnlyThePlayerSetsItOff(int step)
+    {
+        using var game = new Playthrough(tutorialDone: false);
+        var demo = Tutorial(game);
+        var hand = demo.Hand[step];
+        var stand = game.Engine.Find($"WalkTarget{step + 1}")!.Transform.GetChild(0);
+
+        Assert.True(Vector3.Distance(stand.Position, hand.Transform.Position) < 0.01f, $"Hand {step} at {hand.Transform.Position}, its stand point at {stand.Position}.");
+        var mover = hand.GetComponent<Hand_Ring_move>()!;
+        Assert.Same(demo, mover.mainScript);
+        Assert.Equal(0, mover.Anim_Type);
+        Assert.All(new[] { mover.hand, mover.ring1, mover.ring2, mover.ring3 }, part => Assert.True(part!.IsChildOf(hand.Transform)));
+        Assert.All(new[] { mover.ring1, mover.ring2, mover.ring3 }, ring => Assert.NotNull(ring!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial));
+        var trigger = Assert.Single(hand.GetComponents<Collider>());
+        Assert.True(trigger.IsTrigger);
+        // The character standing on the walk target before this one must not already be inside the hand's trigger.
+        var before = step == 0 ? Foot(game) : game.Engine.Find($"WalkTarget{step}")!.Transform.GetChild(0).Position;
+        Assert.False(trigger.Bounds.Contains(before + (Vector3.UnitY * 0.7f)));
+    }
+
+    [Fact]
+    public void TheTutorialsMarkersAreNoObstaclesAndItsRouteIsWalkableInView()
+    {
+        using var game = new Playthrough(tutorialDone: false);
+        var demo = Tutorial(game);
+        var engine = game.Engine;
+
+        Assert.True(demo.Bridge.Count >= Demo_script.StepCount - 1);
+        Assert.All(demo.Bridge.Concat(demo.Cam), marker => Assert.Empty(marker.GetComponentsInChildren<Collider>()));
+        Assert.All(demo.Cam, marker => Assert.Null(marker.GetComponentInChildren<Camera>()));
+        Assert.All(demo.Trigger!.GetComponentsInChildren<Collider>(includeInactive: true), collider => Assert.True(collider.IsTrigger));
+
+        var mesh = NavigationSystem.Of(engine).Mesh;
+        var path = new NavPath();
+        var from = Foot(game);
+        var camera = Camera.Main(engine)!;
+        var stands = Enumerable.Range(1, Demo_script.StepCount).Select(i => engine.Find($"WalkTarget{i}")!.Transform.GetChild(0).Position).ToList();
+        foreach (var to in stands)
+        {
+            Assert.Equal(NavPathStatus.Complete, mesh.CalculatePath(from, to, path));
+            // The play manager turns the camera toward the walker wherever it stands.
+            camera.Transform.LookAt(from);
+            Assert.All(stands, point => Assert.True(OnScreen(camera, engine.Screen, point), $"{point} is off screen looking at {from}."));
+            from = to;
+        }
+        var goal = Assert.Single(engine.FindObjectsOfType<Collider>(), collider => collider.IsTrigger && collider.CompareTag("Win"));
+        Assert.True(goal.Bounds.Contains(stands[^1] + (Vector3.UnitY * 0.7f)));
+    }
+
+    [Fact]
+    public void MenuOpensOnTheMainScreenPlayShowsTheLevelsAndLevelOneLoadsBehindTheLoadingScreen()
+    {
+        using var game = OpenMenu();
+        var menu = Menu(game);
+        Assert.Equal(SceneNames.Main, game.Scene);
+        Assert.True(IsInFront(menu._Main_Screen!));
+        Assert.False(menu._Loading_Screen!.ActiveSelf);
+        Assert.All(menu._Share_Buttons, overlay => Assert.False(overlay.ActiveSelf));
+
+        Click(game, menu._Main_Screen!, "Play");
+        Assert.True(IsInFront(menu._Level_Screen!));
+
+        Click(game, menu._Level_Screen!, "Levels/1");
+        Assert.True(menu._Loading_Screen.ActiveSelf);
+        Assert.True(IsInFront(menu._Loading_Screen));
+        Assert.EndsWith("%", menu.show_percent_Text!.Text, StringComparison.Ordinal);
+        game.Host.Step();
+        Assert.Equal("Puzzle_1", game.Scene);
+        Assert.Empty(Problems(game));
+    }
+
+    [Theory]
+    [InlineData("2", "Puzzle_2")]
+    [InlineData("3", "Puzzle_3")]
+    public void LevelButtonsLoadTheirLevel(string button, string level)
+    {
+        using var game = OpenMenu();
+        var menu = Menu(game);
+        Click(game, menu._Main_Screen!, "Play");
+
+        Click(game, menu._Level_Screen!, "Levels/" + button);
+        game.Host.Step();
+
+        Assert.Equal(level, game.Scene);
+    }
+
+    [Fact]
+    public void EveryLevelButtonAsksForItsLevel()
+    {
+        using var game = OpenMenu();
+        var levels = Menu(game)._Level_Screen!.Transform.Find("Levels")!;
+
+        Assert.Equal(22, levels.ChildCount);
+        for (var n = 1; n <= 22; n++)
+        {
+            var binding = Assert.Single(levels.Find(n.ToString(System.Globalization.CultureInfo.InvariantCulture))!.GameObject.GetComponent<Button>()!.OnClick);
+            Assert.Equal((nameof(GameManager.Select_Level), ArgumentKind.Int, n - 1), (binding.Method, binding.Argument, binding.IntValue));
+        }
+    }
+
+    [Theory]
+    [InlineData("SoundRow/SoundSwitch", PrefKeys.Sound)]
+    [InlineData("MusicRow/MusicSwitch", PrefKeys.Music)]
+    public void SwitchesTurnOffAndOnAgainMovingTheirKnob(string path, string key)
+    {
+        using var game = OpenMenu();
+        var menu = Menu(game);
+        Click(game, menu._Main_Screen!, "Settings");
+        Assert.True(IsInFront(menu._Setting_Screen!));
+        var knob = key == PrefKeys.Sound ? menu._Sound_Button! : menu._Music_Button!;
+        var (off, on) = key == PrefKeys.Sound
+            ? (menu._Sound_Button_OFF_Pos!, menu._Sound_Button_ON_Pos!)
+            : (menu._Music_Button_OFF_Pos!, menu._Music_Button_ON_Pos!);
+        var source = key == PrefKeys.Sound ? menu._Sound! : menu._Music!;
+        Assert.Same(on, knob.Transform.Parent);
+
+        Click(game, menu._Setting_Screen!, path);
+        Assert.Equal(1, game.Engine.Prefs.GetInt(key));
+        Assert.Same(off, knob.Transform.Parent);
+        Assert.Equal("OFF", knob.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.False(source.Enabled);
+
+        Click(game, menu._Setting_Screen!, path);
+        Assert.Equal(0, game.Engine.Prefs.GetInt(key));
+        Assert.Same(on, knob.Transform.Parent);
+        Assert.Equal("ON", knob.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.True(source.Enabled);
+    }
+
+    [Theory]
+    [InlineData("Play")]
+    [InlineData("Settings")]
+    public void BackReturnsToTheMainScreen(string opener)
+    {
+        using var game = OpenMenu();
+        var menu = Menu(game);
+        Click(game, menu._Main_Screen!, opener);
+        var screen = opener == "Play" ? menu._Level_Screen! : menu._Setting_Screen!;
+        Assert.True(IsInFront(screen));
+
+        Click(game, screen, "Back");
+
+        Assert.True(IsInFront(menu._Main_Screen!));
+    }
+
+    [Fact]
+    public void ExitAsksFirstNoKeepsTheGameAndYesQuits()
+    {
+        using var game = OpenMenu();
+        var menu = Menu(game);
+        var app = (FakeAppServices)game.Host.App;
+
+        Click(game, menu._Main_Screen!, "Exit");
+        Assert.True(IsInFront(menu.Exit_Screen!));
+        Click(game, menu.Exit_Screen!, "Panel/No");
+        Assert.Equal(0, menu.Exit_Screen!.Transform.GetSiblingIndex());
+        Assert.True(IsInFront(menu._Main_Screen!));
+        Assert.False(app.IsQuitRequested);
+
+        Click(game, menu._Main_Screen!, "Exit");
+        Click(game, menu.Exit_Screen!, "Panel/Yes");
+        Assert.True(app.IsQuitRequested);
+    }
+
+    [Fact]
+    public void TheLanguageListOpensAndAChoiceIsShownAndKept()
+    {
+        using var game = OpenMenu();
+        var menu = Menu(game);
+        Click(game, menu._Main_Screen!, "Settings");
+        Assert.False(menu.Lang_Content!.ActiveSelf);
+        Assert.Equal(14, menu.Lang_Content.Transform.ChildCount);
+
+        Click(game, menu._Setting_Screen!, "LanguageRow/Language");
+        Assert.True(menu.Lang_Content.ActiveSelf);
+        Click(game, menu.Lang_Content, "German");
+
+        Assert.Equal("German", menu.lang_Text!.Text);
+        Assert.Equal(1, game.Engine.Prefs.GetInt("Lang"));
+        Assert.False(menu.Lang_Content.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Never", "ShowAlertNever", 1)]
+    [InlineData("Now", "ShowAlertNever", 1)]
+    [InlineData("Remind", "ShowAlert1", 0)]
+    public void TheRateUsAlertComesUpWhenAskedForAndEachAnswerClosesIt(string answer, string key, int value)
+    {
+        using var game = new Playthrough();
+        game.Engine.Prefs.SetInt("ShowAlert1", 1);
+        game.Engine.Scenes.LoadScene(SceneNames.Main);
+        game.Host.Step(2);
+        var menu = Menu(game);
+        Assert.True(IsInFront(menu._Rate_Us_Alert!));
+
+        Click(game, menu._Rate_Us_Alert!, "Panel/" + answer);
+
+        Assert.False(menu._Rate_Us_Alert!.ActiveSelf);
+        Assert.Equal(value, game.Engine.Prefs.GetInt(key));
+        Assert.True(IsInFront(menu._Main_Screen!));
+    }
+
+    [Fact]
+    public void TheLoadingScreensGearsAndTheSettingsIconTurn()
+    {
+        using var game = OpenMenu();
+        var menu = Menu(game);
+        var gears = menu._Loading_Screen!.GetComponentsInChildren<GearsLoading>(includeInactive: true);
+
+        Assert.Equal([1, 2, 3], gears.Select(gear => gear.i).Order());
+        Assert.NotNull(menu._Main_Screen!.GetComponentInChildren<Setting_Rotate>());
+    }
+
+    private static Playthrough OpenMenu()
+    {
+        var game = new Playthrough();
+        game.Engine.Scenes.LoadScene(SceneNames.Main);
+        game.Host.Step(2);
+        return game;
+    }
+
+    private static Demo_script Tutorial(Playthrough game) =>
+        game.Engine.FindObjectOfType<Demo_script>() ?? throw new InvalidOperationException($"No tutorial script in {game.Scene}.");
+
+    private static GameManager Menu(Playthrough game) =>
+        game.Engine.FindObjectOfType<GameManager>() ?? throw new InvalidOperationException($"No menu in {game.Scene}.");
+
+    /// <summary>Clicks a button where it is drawn, after checking that nothing in front of it takes the click.</summary>
+    private static void Click(Playthrough game, GameObject screen, string path)
+    {
+        var button = screen.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"No '{path}' under '{screen.Name}'.");
+        var centre = button.GetComponent<RectTransform>()!.ScreenRect(game.Engine.Screen).Center;
+        var top = game.Engine.RequireSystem<UiInput>().ElementAt(centre);
+        Assert.True(top != null && top.Transform.IsChildOf(button.Transform), $"'{top?.Name}' is in front of '{path}'.");
+        game.ClickUi(button);
+    }
+
+    /// <summary>Shown, with no shown sibling drawn over it.</summary>
+    private static bool IsInFront(GameObject screen)
+    {
+        var parent = screen.Transform.Parent!;
+        var after = Enumerable.Range(screen.Transform.GetSiblingIndex() + 1, parent.ChildCount - screen.Transform.GetSiblingIndex() - 1);
+        return screen.ActiveInHierarchy && after.All(i => !parent.GetChild(i).GameObject.ActiveSelf);
+    }
+
+    private static int[] ActiveIndices(List<GameObject> objects) =>
+        Enumerable.Range(0, objects.Count).Where(i => objects[i].ActiveSelf).ToArray();
+
+    private static Vector3 Foot(Playthrough game)
+    {
+        var player = game.Manager.Player!;
+        return player.Transform.Position - (Vector3.UnitY * player.GetComponent<NavMeshAgent>()!.BaseOffset);
+    }
+
+    private static bool OnScreen(Camera camera, Screen screen, Vector3 point)
+    {
+        var p = camera.WorldToScreenPoint(point);
+        return p.Z > 0f && p.X >= 0f && p.X <= screen.Width && p.Y >= 0f && p.Y <= screen.Height;
+    }
+
+    private static IEnumerable<string> Problems(Playthrough game) =>
+        game.Host.LogSink.Entries.Where(entry => entry.Level != LogLevel.Info).Select(entry => $"{entry.Level}: {entry.Message}");
+}
