@@ -10,11 +10,15 @@ internal sealed class DesktopOptions
 {
     public const string Usage = """
         usage: Gearpath.Desktop [--frames N] [--screenshot FILE] [--scene NAME] [--prefs PATH] [--content DIR]
+                               [--log-screen-points NAME[,NAME...]]
           --frames N         run N frames, then exit
           --screenshot FILE  save the window to FILE (.png) after the last frame
           --scene NAME       start on this scene instead of the first of the scene list
           --prefs PATH       the key-value store file (default: the user's data folder)
           --content DIR      the content folder (default: found next to the program)
+          --log-screen-points NAME[,NAME...]
+                             log "Screen point NAME: x y" (window pixels from the top-left) for these objects'
+                             collider centres through the main camera, each time one moves on screen
           --ads-fill PATTERN, --ads-load-delay SECONDS, --ads-show-fail [PATTERN], --ads-test-mode [BOOL]
                              the local ad network (also GEARPATH_ADS_FILL, _LOAD_DELAY, _SHOW_FAIL, _TEST_MODE);
                              PATTERN is always, never, every:N or random:SEED:P
@@ -33,11 +37,15 @@ internal sealed class DesktopOptions
 
     public bool ShowHelp { get; private init; }
 
+    /// <summary>Objects whose on-screen position is logged as it changes (for window tests that click them).</summary>
+    public IReadOnlyList<string> ScreenPointNames { get; private init; } = [];
+
     /// <exception cref="ArgumentException">An unknown option, a missing value or a bad number, named in the message.</exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
         string? screenshot = null, scene = null, prefs = null, content = null;
+        IReadOnlyList<string> screenPoints = [];
         var help = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -58,6 +66,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--content":
                     content = Value(args, ref i);
+                    break;
+                case "--log-screen-points":
+                    screenPoints = ParseNames(option, Value(args, ref i));
                     break;
                 case "--help" or "-h":
                     help = true;
@@ -82,6 +93,7 @@ internal sealed class DesktopOptions
             PrefsPath = prefs,
             ContentFolder = content,
             ShowHelp = help,
+            ScreenPointNames = screenPoints,
         };
     }
 
@@ -94,6 +106,14 @@ internal sealed class DesktopOptions
         }
         index++;
         return args[index];
+    }
+
+    private static string[] ParseNames(string option, string text)
+    {
+        var names = text.Split(',', StringSplitOptions.TrimEntries);
+        return names.Any(name => name.Length == 0)
+            ? throw new ArgumentException($"{option} needs object names separated by commas, got '{text}'")
+            : names;
     }
 
     private static int ParseFrames(string text) =>

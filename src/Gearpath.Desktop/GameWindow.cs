@@ -29,6 +29,7 @@ internal sealed class GameWindow : IDisposable
     private readonly AdOverlayDrawer _adOverlayDrawer = new();
     private readonly TextLogSink _console = new(Console.Out);
     private readonly FrameStatistics _statistics = new();
+    private readonly ScreenPointLog _screenPoints;
     private SystemAppServices? _app;
     private TextureSet? _textures;
     private SceneDrawer? _sceneDrawer;
@@ -45,6 +46,7 @@ internal sealed class GameWindow : IDisposable
         _options = options;
         _adSettings = adSettings;
         _scenes = scenes;
+        _screenPoints = new ScreenPointLog(options.ScreenPointNames);
     }
 
     /// <summary>Runs the game; the exit code is 0, or 1 when the window or its screenshot failed.</summary>
@@ -62,6 +64,7 @@ internal sealed class GameWindow : IDisposable
             UpdateScreenSize(engine);
             ReportFocus(engine);
             RunFrame(engine);
+            _screenPoints.Report(engine);
             _frame++;
             _statistics.FrameEnded();
             if (_frame == 1)

@@ -51,16 +51,16 @@ public sealed partial class DesktopProgramTests : IDisposable
     {
         using var program = DesktopProcess.Start(SampleArgs("--frames", "3600"));
         Assert.True(program.WaitForLine(l => l.Contains("first frame drawn", StringComparison.Ordinal), Patience) is not null, program.Transcript);
-        var window = Xdotool("search", "--sync", "--name", "^Gearpath$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = Xdo.GameWindow();
 
         // The button: 200 × 60, 20 pixels in from the bottom-right corner of the 960 × 540 window.
-        Click(window, 840, 540 - 50);
+        Xdo.Click(window, 840, 540 - 50);
         Assert.True(program.WaitForLine(l => l == "Sample label: Pressed once", TimeSpan.FromSeconds(10)) is not null, program.Transcript);
-        Click(window, 840, 540 - 50);
+        Xdo.Click(window, 840, 540 - 50);
         Assert.True(program.WaitForLine(l => l == "Sample label: Pressed 2 times", TimeSpan.FromSeconds(10)) is not null, program.Transcript);
 
         // A click beside the button changes nothing.
-        Click(window, 600, 540 - 50);
+        Xdo.Click(window, 600, 540 - 50);
         Thread.Sleep(300);
         Assert.DoesNotContain(program.Lines, l => l.Contains("Pressed 3", StringComparison.Ordinal));
     }
@@ -121,6 +121,8 @@ public sealed partial class DesktopProgramTests : IDisposable
     [InlineData("--fullscreen")]
     [InlineData("--ads-fill", "sometimes")]
     [InlineData("--ads-load-delay=soon")]
+    [InlineData("--log-screen-points", "a,,b")]
+    [InlineData("--log-screen-points")]
     public void A_bad_command_line_is_refused_naming_the_option(params string[] args)
     {
         using var program = DesktopProcess.Start(args);
@@ -136,33 +138,6 @@ public sealed partial class DesktopProgramTests : IDisposable
 
         Assert.Equal(64, program.WaitForExit(Patience));
         Assert.Contains("GEARPATH_ADS_FILL", program.Lines[0]);
-    }
-
-    /// <summary>Presses the left button over a point of the window (from its top-left corner) and holds it 50 ms.</summary>
-    private static void Click(string window, int x, int y)
-    {
-        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(50);
-        Xdotool("mouseup", "1");
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)) || process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors}");
-        }
-        return output;
     }
 
     private string[] SampleArgs(params string[] extra) => ["--scene", "Sample", "--prefs", Path.Combine(_folder, "prefs.json"), .. extra];
