@@ -32,6 +32,11 @@ public sealed class LevelPlaythroughTests
         Assert.Contains(game.Manager.Wintext_Box!.Text, game.Manager.Win_text);
         Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
         Assert.DoesNotContain(game.Host.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
+        if (level == "Puzzle_3")
+        {
+            // The route passes the checkpoint pad, which records where the character may resume.
+            Assert.NotEmpty(LevelManager.insta!.checkPoints);
+        }
 
         game.Manager.Next_Click();
         game.Host.Step(2);
