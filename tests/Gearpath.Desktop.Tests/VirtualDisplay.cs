@@ -19,7 +19,16 @@ public static partial class VirtualDisplay
         }
         try
         {
-            var display = XOpenDisplay(0);
+            // A busy virtual display can refuse a connection for a moment; ask a few times before skipping.
+            nint display = 0;
+            for (var attempt = 0; attempt < 10 && display == 0; attempt++)
+            {
+                display = XOpenDisplay(0);
+                if (display == 0)
+                {
+                    Thread.Sleep(200);
+                }
+            }
             if (display == 0)
             {
                 return $"the X display '{name}' does not answer (is Xvfb running?)";
