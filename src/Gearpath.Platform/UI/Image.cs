@@ -22,13 +22,8 @@ public sealed class Image : UiElement
             FillMethod.Vertical => rect with { Height = rect.Height * amount },
             _ => rect,
         };
-        return new UiDrawItem
+        return BaseItem(UiDrawKind.Image, frame, canvas, tint) with
         {
-            Element = this,
-            Canvas = canvas,
-            Kind = UiDrawKind.Image,
-            Rect = rect,
-            Color = Color * tint,
             FillRect = fill,
             FillAmount = amount,
             FillMethod = FillMethod,

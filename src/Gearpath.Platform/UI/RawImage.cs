@@ -19,17 +19,6 @@ public sealed class RawImage : UiElement
 
     internal override UiDrawItem Describe(in UiFrame frame, Canvas canvas, Vector4 tint)
     {
-        var rect = frame.ScreenRect;
-        return new UiDrawItem
-        {
-            Element = this,
-            Canvas = canvas,
-            Kind = UiDrawKind.RawImage,
-            Rect = rect,
-            Color = Color * tint,
-            FillRect = rect,
-            FillAmount = 1f,
-            Texture = BuiltInTextures.IsKnown(Texture) ? Texture : null,
-        };
+        return BaseItem(UiDrawKind.RawImage, frame, canvas, tint) with { Texture = BuiltInTextures.IsKnown(Texture) ? Texture : null };
     }
 }

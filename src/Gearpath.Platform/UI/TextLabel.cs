@@ -20,16 +20,8 @@ public sealed class TextLabel : UiElement
 
     internal override UiDrawItem Describe(in UiFrame frame, Canvas canvas, Vector4 tint)
     {
-        var rect = frame.ScreenRect;
-        return new UiDrawItem
+        return BaseItem(UiDrawKind.Text, frame, canvas, tint) with
         {
-            Element = this,
-            Canvas = canvas,
-            Kind = UiDrawKind.Text,
-            Rect = rect,
-            Color = Color * tint,
-            FillRect = rect,
-            FillAmount = 1f,
             Text = Text,
             FontSize = FontSize * MathF.Abs(frame.UnitScale.Y),
             Alignment = Alignment,

@@ -17,4 +17,16 @@ public abstract class UiElement : Component
 
     /// <summary>How this element is drawn at a frame, with a tint multiplied onto its colour.</summary>
     internal abstract UiDrawItem Describe(in UiFrame frame, Canvas canvas, Vector4 tint);
+
+    /// <summary>What every element's description shares: itself, its canvas and rect, the tinted colour, a full fill.</summary>
+    private protected UiDrawItem BaseItem(UiDrawKind kind, in UiFrame frame, Canvas canvas, Vector4 tint) => new()
+    {
+        Element = this,
+        Canvas = canvas,
+        Kind = kind,
+        Rect = frame.ScreenRect,
+        Color = Color * tint,
+        FillRect = frame.ScreenRect,
+        FillAmount = 1f,
+    };
 }
