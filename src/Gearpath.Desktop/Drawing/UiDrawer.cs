@@ -30,6 +30,11 @@ internal sealed class UiDrawer(TextureSet textures)
             {
                 continue;
             }
+            var turned = item.Rotation != 0f;
+            if (turned)
+            {
+                Turn(item);
+            }
             switch (item.Kind)
             {
                 case UiDrawKind.Image:
@@ -42,11 +47,30 @@ internal sealed class UiDrawer(TextureSet textures)
                     DrawText(item);
                     break;
             }
+            if (turned)
+            {
+                Rlgl.PopMatrix();
+            }
         }
         _text.Forget();
     }
 
     private Rectangle ToRaylib(UiRect rect) => new(rect.X, _screenHeight - rect.YMax, rect.Width, rect.Height);
+
+    /// <summary>
+    /// Turns everything drawn until the matching pop about the item's centre. The model turns counter-clockwise
+    /// with y up; raylib's y points down, so the angle changes sign.
+    /// </summary>
+    private void Turn(in UiDrawItem item)
+    {
+        var centre = item.Rect.Center;
+        var y = _screenHeight - centre.Y;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, y, 0f);
+        Rlgl.Rotatef(-item.Rotation, 0f, 0f, 1f);
+        Rlgl.Translatef(-centre.X, -y, 0f);
+    }
 
     private void DrawImage(in UiDrawItem item)
     {
@@ -66,15 +90,42 @@ internal sealed class UiDrawer(TextureSet textures)
             DrawRadial(item, whole, color);
             return;
         }
-        // The whole shape, cut to the filled part of its rectangle.
         var fill = ToRaylib(item.FillRect);
-        Clip(fill);
+        if (item.Shape == UiImageShape.Rectangle)
+        {
+            Raylib.DrawRectangleRec(fill, color);
+            return;
+        }
+        // The whole shape, cut to the filled part of its rectangle; the cut follows the screen's axes, so on a
+        // turned element it is the filled part's bounds.
+        Clip(TurnedBounds(fill, item));
         ShapeDrawer.Draw(item.Shape, whole, color);
         Raylib.EndScissorMode();
     }
 
+    /// <summary>The screen-aligned bounds of a rectangle turned with the item about the item's centre.</summary>
+    private Rectangle TurnedBounds(Rectangle rect, in UiDrawItem item)
+    {
+        if (item.Rotation == 0f)
+        {
+            return rect;
+        }
+        var centre = new Vector2(item.Rect.Center.X, _screenHeight - item.Rect.Center.Y);
+        var (sin, cos) = MathF.SinCos(-item.Rotation * (MathF.PI / 180f));
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in new[] { new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y), new Vector2(rect.X, rect.Y + rect.Height), new Vector2(rect.X + rect.Width, rect.Y + rect.Height) })
+        {
+            var offset = corner - centre;
+            var turned = centre + new Vector2((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos));
+            min = Vector2.Min(min, turned);
+            max = Vector2.Max(max, turned);
+        }
+        return new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
     /// <summary>A pie from the top, clockwise: exact for circles, cut to the rectangle for the other shapes.</summary>
-    private static void DrawRadial(in UiDrawItem item, Rectangle whole, Color color)
+    private void DrawRadial(in UiDrawItem item, Rectangle whole, Color color)
     {
         var centre = new Vector2(whole.X + (whole.Width / 2f), whole.Y + (whole.Height / 2f));
         var end = -90f + (360f * item.FillAmount);
@@ -83,7 +134,7 @@ internal sealed class UiDrawer(TextureSet textures)
             Raylib.DrawCircleSector(centre, MathF.Min(whole.Width, whole.Height) / 2f, -90f, end, 48, color);
             return;
         }
-        Clip(whole);
+        Clip(TurnedBounds(whole, item));
         var reach = new Vector2(whole.Width, whole.Height).Length() / 2f;
         Raylib.DrawCircleSector(centre, reach, -90f, end, 48, color);
         Raylib.EndScissorMode();

@@ -12,8 +12,11 @@ public readonly record struct UiDrawItem
 
     public required UiDrawKind Kind { get; init; }
 
-    /// <summary>The element's whole rectangle (the one that takes the pointer).</summary>
+    /// <summary>The element's whole rectangle before its rotation; turned by <see cref="Rotation"/> about its centre, it takes the pointer.</summary>
     public required UiRect Rect { get; init; }
+
+    /// <summary>Degrees counter-clockwise on the screen that the element (fill and text included) turns about the centre of <see cref="Rect"/>.</summary>
+    public float Rotation { get; init; }
 
     /// <summary>The colour after any button tint.</summary>
     public required Vector4 Color { get; init; }
@@ -37,4 +40,17 @@ public readonly record struct UiDrawItem
     public float FontSize { get; init; }
 
     public TextAlignment Alignment { get; init; }
+
+    /// <summary>Whether a screen point lies on the element as drawn, rotation included.</summary>
+    public bool Contains(Vector2 point)
+    {
+        if (Rotation == 0f)
+        {
+            return Rect.Contains(point);
+        }
+        var centre = Rect.Center;
+        var (sin, cos) = MathF.SinCos(-Rotation * (MathF.PI / 180f));
+        var offset = point - centre;
+        return Rect.Contains(centre + new Vector2((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos)));
+    }
 }
