@@ -106,7 +106,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var transform = renderer.Transform;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = Colors.From(look.Color);
-        map->Texture = _textures.Get(look.Texture);
+        map->Texture = _textures.Get(look.MainTexture);
         _shader.SetEmission(look.IsEmissive ? look.EmissionColor * look.EmissionStrength : Vector4.Zero);
         var position = transform.Position;
         var rotation = transform.Rotation;

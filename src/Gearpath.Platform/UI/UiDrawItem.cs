@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gearpath.Platform.Rendering;
 
 namespace Gearpath.Platform.UI;
 
@@ -31,8 +32,8 @@ public readonly record struct UiDrawItem
 
     public ImageShape Shape { get; init; }
 
-    /// <summary>A built-in texture name, or null for none.</summary>
-    public string? Texture { get; init; }
+    /// <summary>The texture of a raw image, or null for none.</summary>
+    public Texture? Texture { get; init; }
 
     public string? Text { get; init; }
 
