@@ -287,8 +287,24 @@ public sealed class TutorialAndMenuTests
         var gears = menu._Loading_Screen!.GetComponentsInChildren<GearsLoading>(includeInactive: true);
 
         Assert.Equal([1, 2, 3], gears.Select(gear => gear.i).Order());
-        Assert.NotNull(menu._Main_Screen!.GetComponentInChildren<Setting_Rotate>());
+        var icon = menu._Main_Screen!.GetComponentInChildren<Setting_Rotate>()!.GetComponent<Image>()!;
+        menu._Loading_Screen.SetActive(true);
+        var images = gears.Select(gear => gear.GetComponent<Image>()!).Prepend(icon).ToArray();
+        var before = images.Select(image => DrawnRotation(game, image)).ToArray();
+
+        game.Host.StepSeconds(0.5f);
+
+        // Half a second at 45° a second: the settings icon clockwise, gears 1 and 3 the other way, gear 2 with the icon.
+        var expected = gears.Select(gear => gear.i == 2 ? -22.5f : 22.5f).Prepend(-22.5f).ToArray();
+        for (var i = 0; i < images.Length; i++)
+        {
+            var turn = (((DrawnRotation(game, images[i]) - before[i]) % 360f) + 540f) % 360f - 180f;
+            Assert.True(MathF.Abs(turn - expected[i]) < 0.1f, $"'{images[i].Name}' turned {turn}° on screen, not {expected[i]}°.");
+        }
     }
+
+    private static float DrawnRotation(Playthrough game, UiElement element) =>
+        new UiDrawList().Build(game.Engine).Single(item => ReferenceEquals(item.Element, element)).Rotation;
 
     private static Playthrough OpenMenu()
     {

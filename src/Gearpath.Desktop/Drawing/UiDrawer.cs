@@ -65,7 +65,6 @@ internal sealed class UiDrawer(TextureSet textures)
     {
         var centre = item.Rect.Center;
         var y = _screenHeight - centre.Y;
-        Rlgl.DrawRenderBatchActive();
         Rlgl.PushMatrix();
         Rlgl.Translatef(centre.X, y, 0f);
         Rlgl.Rotatef(-item.Rotation, 0f, 0f, 1f);
@@ -114,7 +113,8 @@ internal sealed class UiDrawer(TextureSet textures)
         var (sin, cos) = MathF.SinCos(-item.Rotation * (MathF.PI / 180f));
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var corner in new[] { new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y), new Vector2(rect.X, rect.Y + rect.Height), new Vector2(rect.X + rect.Width, rect.Y + rect.Height) })
+        Span<Vector2> corners = [new(rect.X, rect.Y), new(rect.X + rect.Width, rect.Y), new(rect.X, rect.Y + rect.Height), new(rect.X + rect.Width, rect.Y + rect.Height)];
+        foreach (var corner in corners)
         {
             var offset = corner - centre;
             var turned = centre + new Vector2((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos));
