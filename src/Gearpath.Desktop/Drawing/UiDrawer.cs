@@ -89,39 +89,16 @@ internal sealed class UiDrawer(TextureSet textures)
             DrawRadial(item, whole, color);
             return;
         }
-        var fill = ToRaylib(item.FillRect);
         if (item.Shape == UiImageShape.Rectangle)
         {
-            Raylib.DrawRectangleRec(fill, color);
+            Raylib.DrawRectangleRec(ToRaylib(item.FillRect), color);
             return;
         }
         // The whole shape, cut to the filled part of its rectangle; the cut follows the screen's axes, so on a
         // turned element it is the filled part's bounds.
-        Clip(TurnedBounds(fill, item));
+        Clip(ToRaylib(item.TurnedBounds(item.FillRect)));
         ShapeDrawer.Draw(item.Shape, whole, color);
         Raylib.EndScissorMode();
-    }
-
-    /// <summary>The screen-aligned bounds of a rectangle turned with the item about the item's centre.</summary>
-    private Rectangle TurnedBounds(Rectangle rect, in UiDrawItem item)
-    {
-        if (item.Rotation == 0f)
-        {
-            return rect;
-        }
-        var centre = new Vector2(item.Rect.Center.X, _screenHeight - item.Rect.Center.Y);
-        var (sin, cos) = MathF.SinCos(-item.Rotation * (MathF.PI / 180f));
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        Span<Vector2> corners = [new(rect.X, rect.Y), new(rect.X + rect.Width, rect.Y), new(rect.X, rect.Y + rect.Height), new(rect.X + rect.Width, rect.Y + rect.Height)];
-        foreach (var corner in corners)
-        {
-            var offset = corner - centre;
-            var turned = centre + new Vector2((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos));
-            min = Vector2.Min(min, turned);
-            max = Vector2.Max(max, turned);
-        }
-        return new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     /// <summary>A pie from the top, clockwise: exact for circles, cut to the rectangle for the other shapes.</summary>
@@ -134,7 +111,7 @@ internal sealed class UiDrawer(TextureSet textures)
             Raylib.DrawCircleSector(centre, MathF.Min(whole.Width, whole.Height) / 2f, -90f, end, 48, color);
             return;
         }
-        Clip(TurnedBounds(whole, item));
+        Clip(ToRaylib(item.TurnedBounds(item.Rect)));
         var reach = new Vector2(whole.Width, whole.Height).Length() / 2f;
         Raylib.DrawCircleSector(centre, reach, -90f, end, 48, color);
         Raylib.EndScissorMode();

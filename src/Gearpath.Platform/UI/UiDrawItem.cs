@@ -6,6 +6,8 @@ namespace Gearpath.Platform.UI;
 /// <summary>One visible element as the desktop draws it: everything in screen pixels, colours RGBA 0..1.</summary>
 public readonly record struct UiDrawItem
 {
+    private const float DegreesToRadians = MathF.PI / 180f;
+
     public required UiElement Element { get; init; }
 
     /// <summary>The canvas the element is drawn on.</summary>
@@ -43,15 +45,27 @@ public readonly record struct UiDrawItem
     public TextAlignment Alignment { get; init; }
 
     /// <summary>Whether a screen point lies on the element as drawn, rotation included.</summary>
-    public bool Contains(Vector2 point)
+    public bool Contains(Vector2 point) =>
+        Rect.Contains(Rotation == 0f ? point : Rect.Center + UiFrame.Rotate(point - Rect.Center, -Rotation * DegreesToRadians));
+
+    /// <summary>The screen-aligned bounds of one of the element's rectangles once turned with it about its centre.</summary>
+    public UiRect TurnedBounds(UiRect rect)
     {
         if (Rotation == 0f)
         {
-            return Rect.Contains(point);
+            return rect;
         }
         var centre = Rect.Center;
-        var (sin, cos) = MathF.SinCos(-Rotation * (MathF.PI / 180f));
-        var offset = point - centre;
-        return Rect.Contains(centre + new Vector2((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos)));
+        var radians = Rotation * DegreesToRadians;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        ReadOnlySpan<Vector2> corners = [rect.Min, new(rect.XMax, rect.Y), new(rect.X, rect.YMax), rect.Max];
+        foreach (var corner in corners)
+        {
+            var turned = centre + UiFrame.Rotate(corner - centre, radians);
+            min = Vector2.Min(min, turned);
+            max = Vector2.Max(max, turned);
+        }
+        return UiRect.FromCorners(min, max);
     }
 }

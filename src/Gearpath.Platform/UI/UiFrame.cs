@@ -89,7 +89,8 @@ internal readonly record struct UiFrame(Vector2 Origin, Vector2 Size, Vector2 Un
         return MathF.Atan2(x.Y, x.X);
     }
 
-    private static Vector2 Rotate(Vector2 v, float angle)
+    /// <summary>A vector turned counter-clockwise by an angle in radians.</summary>
+    public static Vector2 Rotate(Vector2 v, float angle)
     {
         if (angle == 0f)
         {

@@ -156,4 +156,19 @@ public sealed class RectLayoutTests
         Assert.Equal(120f, item.Rotation, 3);
         AssertRect(item.Rect, tooth.GetComponent<RectTransform>()!.ScreenRect(scene.Engine.Screen));
     }
+
+    [Theory]
+    [InlineData(0f, 380f, 260f, 200f, 20f)]
+    [InlineData(90f, 470f, 170f, 20f, 200f)]
+    [InlineData(30f, 388.3975f, 211.3397f, 183.2051f, 117.3205f)]
+    public void A_turned_bars_bounds_cover_it_as_drawn(float angle, float x, float y, float width, float height)
+    {
+        var scene = new UiScene();
+        var bar = UiScene.Box(scene.Canvas(), "Bar", Vector2.Zero, new Vector2(200f, 20f));
+        bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+
+        var item = scene.ItemOf(bar);
+
+        AssertRect(new UiRect(x, y, width, height), item.TurnedBounds(item.Rect));
+    }
 }
