@@ -4,15 +4,18 @@ namespace Gearpath.Desktop.Tests;
 
 /// <summary>
 /// What the window shows of the level's cameras and the menu's turning gear: the opening, start and play views of
-/// the first level are three different pictures, and the settings gear has turned half a second later.
+/// the first level are three different pictures, and the settings gear has turned half a second later. The game
+/// runs on a fixed clock of 50 frames a game second, so each picture is taken at a known game time.
 /// </summary>
+[Collection(WindowTests.Name)]
 public sealed class ViewWindowTests : IDisposable
 {
     private const int Width = 960;
     private const int Height = 540;
+    private const string FrameTime = "0.02";
     private const string ShotsForReview = "/tmp/gearpath-shots";
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
     /// <summary>The band between the title and the tap button, where the level itself shows in every view.</summary>
     private static readonly (int Top, int Bottom) LevelRows = (160, 380);
@@ -30,11 +33,20 @@ public sealed class ViewWindowTests : IDisposable
     [PointerFact]
     public void The_opening_start_and_play_views_of_a_level_are_different_pictures()
     {
-        // Three frames are at most one second of game time, inside the opening view's 1.2 s; 150 frames at
-        // 60 a second are two and a half.
-        var opening = Screenshot("opening.png", "--frames", "3");
-        var start = Screenshot("start.png", "--frames", "150");
-        var play = PlayView("play.png");
+        // The opening view at 0.6 s, the start view from 1.2 s, tap to play at 1.5 s and the play camera's
+        // one-second glide over by 2.6 s.
+        const int OpeningFrame = 30, StartFrame = 70, TapFrame = 75, PlayFrame = 150;
+        using var program = DesktopProcess.Start([
+            "--prefs", WritePrefs("level.json"), "--frame-time", FrameTime, "--frames", $"{PlayFrame}", "--hold-at", $"{TapFrame}",
+            "--screenshot-at", $"{OpeningFrame}:{Shot("opening.png")}", "--screenshot-at", $"{StartFrame}:{Shot("start.png")}",
+            "--screenshot-at", $"{PlayFrame}:{Shot("play.png")}"]);
+        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {TapFrame} for a click", Patience) is not null, program.Transcript);
+        Xdo.ClickAtHold(program, Xdo.GameWindow(), TapFrame, TapToPlay.X, TapToPlay.Y);
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+
+        var opening = Screenshot(program, "opening.png");
+        var start = Screenshot(program, "start.png");
+        var play = Screenshot(program, "play.png");
 
         AssertDiffer(opening, start, "the opening and the start view");
         AssertDiffer(start, play, "the start and the play view");
@@ -44,37 +56,34 @@ public sealed class ViewWindowTests : IDisposable
     [WindowFact]
     public void The_settings_gear_turns_on_the_menu()
     {
-        var before = Screenshot("menu-30.png", "--scene", "Main", "--frames", "30");
-        var after = Screenshot("menu-60.png", "--scene", "Main", "--frames", "60");
+        using var program = DesktopProcess.Start([
+            "--prefs", WritePrefs("menu.json"), "--scene", "Main", "--frame-time", FrameTime, "--frames", "55",
+            "--screenshot-at", $"30:{Shot("menu-30.png")}", "--screenshot-at", $"55:{Shot("menu-55.png")}"]);
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+        var before = Screenshot(program, "menu-30.png");
+        var after = Screenshot(program, "menu-55.png");
 
+        // Half a second at 45° a second turns the five-pointed gear by 22.5°, so its points move.
         var changed = ChangedShare(before, after, SettingsGear.Left, SettingsGear.Top, SettingsGear.Size, SettingsGear.Size);
         Assert.True(changed > 0.05, string.Create(CultureInfo.InvariantCulture, $"the gear looks the same half a second later ({changed:P1} of its pixels changed)"));
-        // Nothing else of the menu moves.
         Assert.True(ChangedShare(before, after, 0, 0, Width, 150) < 0.01, "the title band changed");
     }
 
-    private PngImage Screenshot(string file, params string[] args)
-    {
-        var shot = Path.Combine(_folder, file);
-        using var program = DesktopProcess.Start(["--prefs", WritePrefs(file + ".json"), .. args, "--screenshot", shot]);
-        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
-        KeepForReview(shot);
-        return PngImage.Load(shot);
-    }
+    private string Shot(string file) => Path.Combine(_folder, file);
 
-    /// <summary>Taps "Tap to play" once the start camera is on and captures the view after the camera's one-second glide.</summary>
-    private PngImage PlayView(string file)
+    /// <summary>A screenshot the program saves while it runs, kept for review.</summary>
+    private PngImage Screenshot(DesktopProcess program, string file)
     {
-        using var program = DesktopProcess.Start(["--prefs", WritePrefs(file + ".json"), "--frames", "36000"]);
-        // The level router names the level it loads.
-        Assert.True(program.WaitForLine(l => l == "0", Patience) is not null, program.Transcript);
-        var window = Xdo.GameWindow();
-        Thread.Sleep(TimeSpan.FromSeconds(1.5));
-        Xdo.Click(window, TapToPlay.X, TapToPlay.Y);
-        Thread.Sleep(TimeSpan.FromSeconds(2));
-        var path = Path.Combine(_folder, file);
-        var image = WindowCapture.Save(window, Width, Height, path);
-        KeepForReview(path);
+        var image = program.WaitForScreenshot(Shot(file), Patience);
+        try
+        {
+            Directory.CreateDirectory(ShotsForReview);
+            File.Copy(Shot(file), Path.Combine(ShotsForReview, file), overwrite: true);
+        }
+        catch (IOException)
+        {
+            // The copy is only for a person to look at; another run writing it at the same moment costs just that.
+        }
         return image;
     }
 
@@ -108,11 +117,5 @@ public sealed class ViewWindowTests : IDisposable
         var path = Path.Combine(_folder, file);
         File.WriteAllText(path, "{\"Demo_Set\": 123}");
         return path;
-    }
-
-    private static void KeepForReview(string path)
-    {
-        Directory.CreateDirectory(ShotsForReview);
-        File.Copy(path, Path.Combine(ShotsForReview, Path.GetFileName(path)), overwrite: true);
     }
 }
