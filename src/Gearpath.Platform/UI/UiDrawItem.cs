@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gearpath.Platform.Mathematics;
 using Gearpath.Platform.Rendering;
 
 namespace Gearpath.Platform.UI;
@@ -6,8 +7,6 @@ namespace Gearpath.Platform.UI;
 /// <summary>One visible element as the desktop draws it: everything in screen pixels, colours RGBA 0..1.</summary>
 public readonly record struct UiDrawItem
 {
-    private const float DegreesToRadians = MathF.PI / 180f;
-
     public required UiElement Element { get; init; }
 
     /// <summary>The canvas the element is drawn on.</summary>
@@ -46,7 +45,7 @@ public readonly record struct UiDrawItem
 
     /// <summary>Whether a screen point lies on the element as drawn, rotation included.</summary>
     public bool Contains(Vector2 point) =>
-        Rect.Contains(Rotation == 0f ? point : Rect.Center + UiFrame.Rotate(point - Rect.Center, -Rotation * DegreesToRadians));
+        Rect.Contains(Rotation == 0f ? point : Rect.Center + UiFrame.Rotate(point - Rect.Center, -Rotation * Rotations.Deg2Rad));
 
     /// <summary>The screen-aligned bounds of one of the element's rectangles once turned with it about its centre.</summary>
     public UiRect TurnedBounds(UiRect rect)
@@ -56,7 +55,7 @@ public readonly record struct UiDrawItem
             return rect;
         }
         var centre = Rect.Center;
-        var radians = Rotation * DegreesToRadians;
+        var radians = Rotation * Rotations.Deg2Rad;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         ReadOnlySpan<Vector2> corners = [rect.Min, new(rect.XMax, rect.Y), new(rect.X, rect.YMax), rect.Max];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gearpath.Platform.Core;
+using Gearpath.Platform.Mathematics;
 
 namespace Gearpath.Platform.UI;
 
@@ -25,7 +26,7 @@ internal readonly record struct UiFrame(Vector2 Origin, Vector2 Size, Vector2 Un
     }
 
     /// <summary>The rotation on the screen in degrees, counter-clockwise.</summary>
-    public float RotationDegrees => Angle * (180f / MathF.PI);
+    public float RotationDegrees => Angle * Rotations.Rad2Deg;
 
     /// <summary>The whole screen at one screen pixel per unit: the parent of elements outside any canvas.</summary>
     public static UiFrame OfScreen(Screen screen) => new(Vector2.Zero, new Vector2(screen.Width, screen.Height), Vector2.One);
