@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gearpath.Platform.Core;
 
 namespace Gearpath.Desktop;
 
@@ -10,9 +11,18 @@ internal sealed class DesktopOptions
 {
     public const string Usage = """
         usage: Gearpath.Desktop [--frames N] [--screenshot FILE] [--scene NAME] [--prefs PATH] [--content DIR]
+                               [--frame-time SECONDS] [--hold-at F[,F...]] [--screenshot-at F:FILE]...
                                [--log-screen-points NAME[,NAME...]]
           --frames N         run N frames, then exit
           --screenshot FILE  save the window to FILE (.png) after the last frame
+          --frame-time SECONDS
+                             advance the game by exactly SECONDS (at most 0.333) each frame, whatever the real frame
+                             rate; the local ad network's delays count in the same game time, so runs replay exactly
+          --hold-at F[,F...] after frame F, stop the game until the window has been clicked: "Gearpath: holding at
+                             frame F for a click" is logged, the press reaches the game in frame F+1 and the release
+                             in F+2 (frames 1 and up, at least 2 apart)
+          --screenshot-at F:FILE
+                             save the window to FILE (.png) when frame F is drawn; may be given more than once
           --scene NAME       start on this scene instead of the first of the scene list
           --prefs PATH       the key-value store file (default: the user's data folder)
           --content DIR      the content folder (default: found next to the program)
@@ -29,6 +39,15 @@ internal sealed class DesktopOptions
 
     public string? ScreenshotPath { get; private init; }
 
+    /// <summary>The game time each frame advances by; null follows the real frame time.</summary>
+    public float? FrameTime { get; private init; }
+
+    /// <summary>Frames after which the game waits for a click, in order.</summary>
+    public IReadOnlyList<int> HoldFrames { get; private init; } = [];
+
+    /// <summary>Screenshots to save when their frame is drawn.</summary>
+    public IReadOnlyList<FrameScreenshot> Screenshots { get; private init; } = [];
+
     public string? Scene { get; private init; }
 
     public string? PrefsPath { get; private init; }
@@ -44,8 +63,11 @@ internal sealed class DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
+        float? frameTime = null;
         string? screenshot = null, scene = null, prefs = null, content = null;
         IReadOnlyList<string> screenPoints = [];
+        IReadOnlyList<int> holds = [];
+        var screenshots = new List<FrameScreenshot>();
         var help = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -53,10 +75,19 @@ internal sealed class DesktopOptions
             switch (option)
             {
                 case "--frames":
-                    frames = ParseFrames(Value(args, ref i));
+                    frames = ParseFrame(option, Value(args, ref i));
                     break;
                 case "--screenshot":
                     screenshot = Value(args, ref i);
+                    break;
+                case "--frame-time":
+                    frameTime = ParseFrameTime(Value(args, ref i));
+                    break;
+                case "--hold-at":
+                    holds = ParseHolds(Value(args, ref i));
+                    break;
+                case "--screenshot-at":
+                    screenshots.Add(ParseScreenshot(Value(args, ref i)));
                     break;
                 case "--scene":
                     scene = Value(args, ref i);
@@ -89,6 +120,9 @@ internal sealed class DesktopOptions
         {
             Frames = frames,
             ScreenshotPath = screenshot,
+            FrameTime = frameTime,
+            HoldFrames = holds,
+            Screenshots = screenshots,
             Scene = scene,
             PrefsPath = prefs,
             ContentFolder = content,
@@ -116,8 +150,38 @@ internal sealed class DesktopOptions
             : names;
     }
 
-    private static int ParseFrames(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
-            ? frames
-            : throw new ArgumentException($"--frames needs a positive whole number, got '{text}'");
+    private static int ParseFrame(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && frame > 0
+            ? frame
+            : throw new ArgumentException($"{option} needs a positive whole number, got '{text}'");
+
+    private static float ParseFrameTime(string text) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0f && seconds <= GameTime.MaximumFrameTime
+            ? seconds
+            : throw new ArgumentException($"--frame-time needs seconds above 0 and at most {GameTime.MaximumFrameTime.ToString("0.###", CultureInfo.InvariantCulture)}, got '{text}'");
+
+    /// <summary>A click takes two frames (press, then release), so holds closer than that would overlap.</summary>
+    private static int[] ParseHolds(string text)
+    {
+        var frames = text.Split(',', StringSplitOptions.TrimEntries).Select(frame => ParseFrame("--hold-at", frame)).Order().ToArray();
+        for (var i = 1; i < frames.Length; i++)
+        {
+            if (frames[i] - frames[i - 1] < 2)
+            {
+                throw new ArgumentException($"--hold-at needs frames at least 2 apart (a click's press and release take one frame each), got '{text}'");
+            }
+        }
+        return frames;
+    }
+
+    private static FrameScreenshot ParseScreenshot(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        return colon > 0 && colon < text.Length - 1
+            ? new FrameScreenshot(ParseFrame("--screenshot-at", text[..colon]), text[(colon + 1)..])
+            : throw new ArgumentException($"--screenshot-at needs FRAME:FILE, got '{text}'");
+    }
 }
+
+/// <summary>A screenshot saved to a file when its frame (1 and up) is drawn.</summary>
+internal readonly record struct FrameScreenshot(int Frame, string Path);

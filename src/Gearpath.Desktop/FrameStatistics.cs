@@ -24,6 +24,9 @@ internal sealed class FrameStatistics
         _last = now;
     }
 
+    /// <summary>The game goes on after a hold: the next frame's time counts from now, not from before the hold.</summary>
+    public void Resumed() => _last = _clock.ElapsedTicks;
+
     /// <summary>"300 frames in 5.00 s: 60.0 frames per second, slowest 18.2 ms" (the first frame, which includes start-up work, is left out).</summary>
     public string Summary()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Gearpath.Desktop.Audio;
 using Gearpath.Desktop.Drawing;
 using Gearpath.Platform.Ads;
@@ -15,7 +16,8 @@ namespace Gearpath.Desktop;
 
 /// <summary>
 /// The game in a raylib window: one engine frame per window frame, drawn in the engine's drawing hook, until the
-/// game quits, the window is closed or the requested number of frames has run.
+/// game quits, the window is closed or the requested number of frames has run. At a hold frame the window goes on
+/// drawing the held frame and reading input, without running the game, until it has been clicked.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -25,7 +27,8 @@ internal sealed class GameWindow : IDisposable
     private readonly DesktopOptions _options;
     private readonly AdNetworkSettings _adSettings;
     private readonly GameScenes _scenes;
-    private readonly ThreadPoolAdScheduler _adScheduler = new();
+    private readonly FrameClock _clock;
+    private readonly ClickHolds _holds;
     private readonly AdOverlayDrawer _adOverlayDrawer = new();
     private readonly TextLogSink _console = new(Console.Out);
     private readonly FrameStatistics _statistics = new();
@@ -37,7 +40,7 @@ internal sealed class GameWindow : IDisposable
     private RaylibAudioDevice? _audio;
     private bool? _wasFocused;
     private bool _drewThisFrame;
-    private bool _screenshotTaken;
+    private readonly HashSet<string> _screenshotsSaved = [];
     private bool _screenshotFailed;
     private int _frame;
 
@@ -47,9 +50,11 @@ internal sealed class GameWindow : IDisposable
         _adSettings = adSettings;
         _scenes = scenes;
         _screenPoints = new ScreenPointLog(options.ScreenPointNames);
+        _clock = new FrameClock(options.FrameTime);
+        _holds = new ClickHolds(new RaylibInput(), options.HoldFrames);
     }
 
-    /// <summary>Runs the game; the exit code is 0, or 1 when the window or its screenshot failed.</summary>
+    /// <summary>Runs the game; the exit code is 0, or 1 when the window or a screenshot failed.</summary>
     public int Run()
     {
         if (!OpenWindow())
@@ -61,6 +66,11 @@ internal sealed class GameWindow : IDisposable
         engine.LoadSceneNow(_scenes.StartScene);
         while (!Raylib.WindowShouldClose() && !_app!.IsQuitRequested && FramesLeft())
         {
+            if (_holds.IsHolding)
+            {
+                WaitForClick(engine);
+                continue;
+            }
             UpdateScreenSize(engine);
             ReportFocus(engine);
             RunFrame(engine);
@@ -71,21 +81,26 @@ internal sealed class GameWindow : IDisposable
             {
                 LogStartTime(engine);
             }
+            if (_holds.HoldAfter(_frame))
+            {
+                engine.Log.Info($"Gearpath: holding at frame {_frame} for a click");
+            }
         }
-        if (_options.ScreenshotPath is not null && !_screenshotTaken)
+        if (_options.ScreenshotPath is { } last && !_screenshotsSaved.Contains(last))
         {
             // The run ended another way than by the frame count: draw the final state once more to save it.
             Raylib.BeginDrawing();
-            DrawEverything(engine, capture: true);
+            DrawEverything(engine, [last]);
             Raylib.EndDrawing();
         }
+        ReportMissedScreenshots(engine);
         engine.Log.Info($"Gearpath: {_statistics.Summary()}");
         return _screenshotFailed ? 1 : 0;
     }
 
     public void Dispose()
     {
-        _adScheduler.Dispose();
+        _clock.Dispose();
         _audio?.Dispose();
         _sceneDrawer?.Dispose();
         _textures?.Dispose();
@@ -133,14 +148,14 @@ internal sealed class GameWindow : IDisposable
         var engine = new Engine(new EngineOptions
         {
             Scenes = _scenes.List,
-            Input = new RaylibInput(),
+            Input = _holds,
             PrefsPath = _options.PrefsPath ?? KeyValueStore.DefaultPath(),
             App = _app,
         });
         engine.Log.AddSink(_console);
         engine.RequireSystem<AppStateNotifier>();
         UseAudioOutput(engine);
-        AdsProvider.Install(engine, LocalAdNetwork.Create(engine, _adSettings, _adScheduler));
+        AdsProvider.Install(engine, LocalAdNetwork.Create(engine, _adSettings, _clock.AdScheduler));
         engine.Draw = () => DrawFrame(engine);
         return engine;
     }
@@ -161,7 +176,7 @@ internal sealed class GameWindow : IDisposable
         _drewThisFrame = false;
         try
         {
-            engine.RunFrame(Raylib.GetFrameTime());
+            engine.RunFrame(_clock.NextFrameTime());
         }
         catch (Exception exception)
         {
@@ -175,13 +190,50 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>One window frame of a hold: the held frame drawn again and the input read, the game standing still.</summary>
+    private void WaitForClick(Engine engine)
+    {
+        switch (_holds.Poll())
+        {
+            case HoldProgress.Pressed:
+                engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Gearpath: pressed at {WindowPoint(_holds.ClickPoint)} during the hold at frame {_frame}"));
+                break;
+            case HoldProgress.Released:
+                engine.Log.Info($"Gearpath: released; the click goes to frames {_frame + 1} and {_frame + 2}");
+                _statistics.Resumed();
+                break;
+            case HoldProgress.Waiting:
+                break;
+        }
+        Present(engine, []);
+    }
+
+    /// <summary>A pointer point (from the bottom-left) as window pixels from the top-left, as the screen point log gives them.</summary>
+    private static string WindowPoint(Vector2 point) =>
+        string.Create(CultureInfo.InvariantCulture, $"{point.X:0} {Raylib.GetScreenHeight() - 1 - point.Y:0}");
+
     private void DrawFrame(Engine engine)
     {
         _drewThisFrame = true;
+        Present(engine, ScreenshotsOf(_frame + 1));
+    }
+
+    private List<string> ScreenshotsOf(int frame)
+    {
+        var paths = _options.Screenshots.Where(shot => shot.Frame == frame).Select(shot => shot.Path).ToList();
+        if (_options.ScreenshotPath is { } last && frame == _options.Frames)
+        {
+            paths.Add(last);
+        }
+        return paths;
+    }
+
+    private void Present(Engine engine, IReadOnlyList<string> screenshots)
+    {
         Raylib.BeginDrawing();
         try
         {
-            DrawEverything(engine, capture: _options.ScreenshotPath is not null && _frame + 1 == _options.Frames);
+            DrawEverything(engine, screenshots);
         }
         catch (Exception exception)
         {
@@ -193,20 +245,30 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    private void DrawEverything(Engine engine, bool capture)
+    private void DrawEverything(Engine engine, IReadOnlyList<string> screenshots)
     {
         _sceneDrawer!.Draw(engine);
         _uiDrawer!.Draw(engine);
         _adOverlayDrawer.Draw(engine);
-        if (capture)
+        foreach (var path in screenshots)
         {
-            SaveScreenshot(engine, _options.ScreenshotPath!);
+            SaveScreenshot(engine, path);
+        }
+    }
+
+    /// <summary>A screenshot asked for at a frame the run never drew is a failure, not a missing file found later.</summary>
+    private void ReportMissedScreenshots(Engine engine)
+    {
+        foreach (var shot in _options.Screenshots.Where(shot => !_screenshotsSaved.Contains(shot.Path)))
+        {
+            _screenshotFailed = true;
+            engine.Log.Error($"Gearpath: the run ended after frame {_frame}, before frame {shot.Frame}; no screenshot saved to '{shot.Path}'");
         }
     }
 
     private void SaveScreenshot(Engine engine, string path)
     {
-        _screenshotTaken = true;
+        _screenshotsSaved.Add(path);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try

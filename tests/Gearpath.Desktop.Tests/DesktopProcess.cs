@@ -101,6 +101,15 @@ public sealed class DesktopProcess : IDisposable
         return null;
     }
 
+    /// <summary>The screenshot the program saves to a path (--screenshot-at), once it says it has saved it.</summary>
+    public PngImage WaitForScreenshot(string path, TimeSpan timeout)
+    {
+        var saved = $"Gearpath: screenshot saved to {Path.GetFullPath(path)}";
+        return WaitForLine(l => l == saved, timeout) is not null
+            ? PngImage.Load(path)
+            : throw new TimeoutException($"No screenshot saved to {path}. Output:\n{Transcript}");
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

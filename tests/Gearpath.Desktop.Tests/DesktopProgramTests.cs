@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace Gearpath.Desktop.Tests;
 
 /// <summary>The real program in a window under the X display: it starts, draws the sample scene, answers clicks and exits.</summary>
+[Collection(WindowTests.Name)]
 public sealed partial class DesktopProgramTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
@@ -46,23 +47,33 @@ public sealed partial class DesktopProgramTests : IDisposable
         Assert.Contains(program.Lines, l => l.StartsWith("Gearpath: 20 frames", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void Screenshots_are_saved_at_their_frames_and_one_the_run_never_reaches_fails_it()
+    {
+        string early = Path.Combine(_folder, "early.png"), late = Path.Combine(_folder, "late.png");
+        using var program = DesktopProcess.Start(SampleArgs("--frames", "5", "--screenshot-at", $"3:{early}", "--screenshot-at", $"9:{late}"));
+
+        Assert.Equal(1, program.WaitForExit(Patience));
+        Assert.Equal((960, 540), (PngImage.Load(early).Width, PngImage.Load(early).Height));
+        Assert.False(File.Exists(late));
+        Assert.Contains(program.Lines, l => l.StartsWith("error: ", StringComparison.Ordinal) && l.Contains(late, StringComparison.Ordinal));
+    }
+
     [PointerFact]
     public void A_click_on_the_sample_button_changes_the_label()
     {
-        using var program = DesktopProcess.Start(SampleArgs("--frames", "3600"));
-        Assert.True(program.WaitForLine(l => l.Contains("first frame drawn", StringComparison.Ordinal), Patience) is not null, program.Transcript);
+        using var program = DesktopProcess.Start(SampleArgs("--frame-time", "0.02", "--frames", "40", "--hold-at", "10,20,30"));
+        Assert.True(program.WaitForLine(l => l == "Gearpath: holding at frame 10 for a click", Patience) is not null, program.Transcript);
         var window = Xdo.GameWindow();
 
         // The button: 200 × 60, 20 pixels in from the bottom-right corner of the 960 × 540 window.
-        Xdo.Click(window, 840, 540 - 50);
-        Assert.True(program.WaitForLine(l => l == "Sample label: Pressed once", TimeSpan.FromSeconds(10)) is not null, program.Transcript);
-        Xdo.Click(window, 840, 540 - 50);
-        Assert.True(program.WaitForLine(l => l == "Sample label: Pressed 2 times", TimeSpan.FromSeconds(10)) is not null, program.Transcript);
-
+        Xdo.ClickAtHold(program, window, 10, 840, 540 - 50);
+        Xdo.ClickAtHold(program, window, 20, 840, 540 - 50);
         // A click beside the button changes nothing.
-        Xdo.Click(window, 600, 540 - 50);
-        Thread.Sleep(300);
-        Assert.DoesNotContain(program.Lines, l => l.Contains("Pressed 3", StringComparison.Ordinal));
+        Xdo.ClickAtHold(program, window, 30, 600, 540 - 50);
+
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+        Assert.Equal(["Sample label: Pressed once", "Sample label: Pressed 2 times"], program.Lines.Where(l => l.StartsWith("Sample label:", StringComparison.Ordinal)));
     }
 
     [WindowFact]
@@ -123,6 +134,15 @@ public sealed partial class DesktopProgramTests : IDisposable
     [InlineData("--ads-load-delay=soon")]
     [InlineData("--log-screen-points", "a,,b")]
     [InlineData("--log-screen-points")]
+    [InlineData("--frame-time", "0")]
+    [InlineData("--frame-time", "0.5")]
+    [InlineData("--frame-time", "fast")]
+    [InlineData("--hold-at", "10,11")]
+    [InlineData("--hold-at", "0")]
+    [InlineData("--hold-at", "5,,9")]
+    [InlineData("--screenshot-at", "shot.png")]
+    [InlineData("--screenshot-at", "0:shot.png")]
+    [InlineData("--screenshot-at", "12:")]
     public void A_bad_command_line_is_refused_naming_the_option(params string[] args)
     {
         using var program = DesktopProcess.Start(args);

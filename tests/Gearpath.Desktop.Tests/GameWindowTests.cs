@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -6,16 +5,19 @@ namespace Gearpath.Desktop.Tests;
 
 /// <summary>
 /// The shipped game in its window, played as a person would: the start screen, the first level walked to its win,
-/// and a lost level that shows an interstitial and then a rewarded ad that skips the level.
+/// and a lost level that shows an interstitial and then a rewarded ad that skips the level. The game runs on a
+/// fixed clock, 50 frames a game second, and is clicked only while held at known frames, so every run replays the
+/// same game however busy the machine is.
 /// </summary>
+[Collection(WindowTests.Name)]
 public sealed class GameWindowTests : IDisposable
 {
     private const int Width = 960;
     private const int Height = 540;
+    private const string FrameTime = "0.02";
     private const string ShotsForReview = "/tmp/gearpath-shots";
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
-    private static readonly TimeSpan Soon = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
     private static readonly string[] WalkTargets = ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4"];
 
     /// <summary>"Tap to play": (1, 0.56, 0.12), 300 × 84 centred 96 px above the bottom, pulsing to 1.2 times.</summary>
@@ -43,16 +45,16 @@ public sealed class GameWindowTests : IDisposable
     [WindowFact]
     public void The_start_screen_shows_the_title_band_and_a_pulsing_tap_to_play_button()
     {
-        var widths = new List<int>();
-        foreach (var frames in new[] { 40, 55, 70 })
-        {
-            var shot = Path.Combine(_folder, $"start-{frames}.png");
-            var prefs = WritePrefs($"fresh-{frames}.json", "{}");
-            using var program = DesktopProcess.Start(["--prefs", prefs, "--frames", $"{frames}", "--screenshot", shot]);
-            Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
-            var image = PngImage.Load(shot);
-            KeepForReview(shot);
+        int[] frames = [40, 55, 70];
+        using var program = DesktopProcess.Start([
+            "--prefs", WritePrefs("fresh.json", "{}"), "--frame-time", FrameTime, "--frames", "70",
+            .. frames.SelectMany(frame => new[] { "--screenshot-at", $"{frame}:{Shot($"start-{frame}.png")}" })]);
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
 
+        var widths = new List<int>();
+        foreach (var frame in frames)
+        {
+            var image = Screenshot(program, $"start-{frame}.png");
             AssertRegion(image, TitleBand, 0, 0, Width, 8, "the title band's top");
             AssertRegion(image, TitleBand, 0, 140, 40, 8, "the title band's left end");
             Assert.False(IsNear(TitleBand, image[20, 160], 10), "the title band reaches past 150 px");
@@ -64,184 +66,153 @@ public sealed class GameWindowTests : IDisposable
             Assert.InRange((left + right) / 2, TapToPlay.X - 3, TapToPlay.X + 3);
         }
 
-        Assert.True(widths.Distinct().Count() > 1, $"the button did not pulse: widths {string.Join(", ", widths)}");
+        Assert.True(widths.Distinct().Count() == frames.Length, $"the button did not pulse: widths {string.Join(", ", widths)}");
+    }
+
+    [WindowFact]
+    public void Two_runs_on_the_fixed_clock_draw_the_same_frames()
+    {
+        // The menu's gears turn, the button pulses and the ads load on the game clock: any drift shows in the pictures.
+        var shots = new[] { "first", "second" }.Select(run =>
+        {
+            using var program = DesktopProcess.Start([
+                "--prefs", WritePrefs($"{run}.json", "{}"), "--frame-time", FrameTime, "--frames", "80",
+                "--screenshot-at", $"45:{Shot($"{run}-45.png")}", "--screenshot-at", $"80:{Shot($"{run}-80.png")}"]);
+            Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+            return (File.ReadAllBytes(Shot($"{run}-45.png")), File.ReadAllBytes(Shot($"{run}-80.png")));
+        }).ToList();
+
+        Assert.True(shots[0].Item1.AsSpan().SequenceEqual(shots[1].Item1), "frame 45 differs between the runs");
+        Assert.True(shots[0].Item2.AsSpan().SequenceEqual(shots[1].Item2), "frame 80 differs between the runs");
+        Assert.False(shots[0].Item1.AsSpan().SequenceEqual(shots[0].Item2), "frames 45 and 80 are the same picture: the clock did not run");
     }
 
     [PointerFact]
     public void A_new_player_walks_the_first_level_to_its_win_and_goes_on_to_the_second()
     {
-        using var program = StartGame(WritePrefs("first-level.json", "{\"Demo_Set\": 123}"));
-        var window = FindWindow(program);
-        Assert.True(program.WaitForLine(l => l == "0", Soon) is not null, program.Transcript);
-        Capture(window, "level1-start.png", image => AssertRegion(image, ButtonOrange, TapToPlay.X - 120, TapToPlay.Y - 40, 12, 8, "tap to play"));
+        // Tap to play at 1.5 s; the play camera has flown in by 3 s; then a pad every 3.5 s, the last one under the
+        // goal; the win screen is up by 17 s.
+        const int TapFrame = 75, WalkingFrame = 400, WinFrame = 850;
+        int[] padFrames = [150, 325, 500, 675];
+        using var program = StartGame(
+            WritePrefs("first-level.json", "{\"Demo_Set\": 123}"),
+            frames: 900,
+            holds: [TapFrame, .. padFrames, WinFrame],
+            shots: [(40, "level1-start.png"), (WalkingFrame, "level1-walking.png"), (WinFrame, "level1-win.png")]);
+        var window = FindWindow(program, TapFrame);
+        Assert.Contains("0", program.Lines);
+        AssertRegion(Screenshot(program, "level1-start.png"), ButtonOrange, TapToPlay.X - 120, TapToPlay.Y - 40, 12, 8, "tap to play");
 
-        TapToPlayAndLetTheCameraSettle(window);
-        foreach (var target in WalkTargets)
+        Xdo.ClickAtHold(program, window, TapFrame, TapToPlay.X, TapToPlay.Y);
+        for (var i = 0; i < WalkTargets.Length; i++)
         {
             // The goal's trigger stands on the last pad, so the tap's ray meets the goal first there.
-            ClickObject(program, window, target, seen: target == WalkTargets[^1] ? "WinGoal" : target);
-            Thread.Sleep(TimeSpan.FromSeconds(3.5));
-            if (target == WalkTargets[1])
-            {
-                Capture(window, "level1-walking.png", image => Assert.False(IsNear(ButtonOrange, image[TapToPlay.X - 114, TapToPlay.Y - 36], 30), "the start screen is still up"));
-            }
+            ClickObject(program, window, padFrames[i], WalkTargets[i], seen: i == WalkTargets.Length - 1 ? "WinGoal" : WalkTargets[i]);
         }
+        Assert.False(IsNear(ButtonOrange, Screenshot(program, "level1-walking.png")[TapToPlay.X - 114, TapToPlay.Y - 36], 30), "the start screen is still up");
 
-        var win = WaitForScreen(window, "level1-win.png", image =>
-            RegionIsNear(image, PanelCream, 250, 280, 12, 12) && RegionIsNear(image, NextGreen, Next.X - 100, Next.Y - 6, 12, 12));
-        Assert.True(win is not null, $"no win screen after the last walk target. Output:\n{program.Transcript}");
+        var win = Screenshot(program, "level1-win.png");
+        AssertRegion(win, PanelCream, 250, 280, 12, 12, "the win panel");
+        AssertRegion(win, NextGreen, Next.X - 100, Next.Y - 6, 12, 12, "the next button");
+        Xdo.ClickAtHold(program, window, WinFrame, Next.X, Next.Y);
 
-        Xdo.Click(window, Next.X, Next.Y);
-        Assert.True(program.WaitForLine(l => l == "1", Soon) is not null, program.Transcript);
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+        Assert.Contains("1", program.Lines);
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
     [PointerFact]
     public void A_lost_level_shows_an_interstitial_and_the_skip_button_a_rewarded_ad_that_skips_the_level()
     {
-        // The walk meets the hammer only when it arrives in the hammer's swing; a run in which the character
-        // slipped through and won is played again, as a person would try again.
-        string prefs = "";
-        DesktopProcess? program = null;
-        string window = "";
-        for (var attempt = 0; attempt < 6 && program is null; attempt++)
-        {
-            prefs = WritePrefs($"third-level-{attempt}.json", "{\"Demo_Set\": 123, \"Scene0\": 1, \"Scene1\": 1}");
-            var run = StartGame(prefs, "--ads-load-delay", "0");
-            window = FindWindow(run);
-            Assert.True(run.WaitForLine(l => l == "2", Soon) is not null, run.Transcript);
-            TapToPlayAndLetTheCameraSettle(window, settle: TimeSpan.Zero);
+        // Tap to play at 1.5 s, then straight for the goal on the last pad at 2.6 s, which walks into the hammer's
+        // swing: the level is lost and the interstitial is up by 6.4 s. Once it is closed the game-over panel shows;
+        // its skip button opens a rewarded ad whose close button is ready after a 5 s countdown.
+        const int TapFrame = 75, GoalFrame = 130, InterstitialFrame = 320, GameOverFrame = 370, CountdownFrame = 420, RewardReadyFrame = 640;
+        var prefs = WritePrefs("third-level.json", "{\"Demo_Set\": 123, \"Scene0\": 1, \"Scene1\": 1}");
+        using var program = StartGame(
+            prefs,
+            frames: 700,
+            holds: [TapFrame, GoalFrame, InterstitialFrame, GameOverFrame, RewardReadyFrame],
+            shots: [(InterstitialFrame, "level3-interstitial.png"), (GameOverFrame, "level3-game-over.png"), (CountdownFrame, "level3-rewarded-countdown.png"), (RewardReadyFrame, "level3-rewarded-ready.png")],
+            "--ads-load-delay", "0");
+        var window = FindWindow(program, TapFrame);
+        Assert.Contains("2", program.Lines);
+        Xdo.ClickAtHold(program, window, TapFrame, TapToPlay.X, TapToPlay.Y);
+        ClickObject(program, window, GoalFrame, "WalkTarget3", seen: "WinGoal");
 
-            // Straight for the goal on the last pad, into the hammer's swing.
-            ClickObject(run, window, "WalkTarget3", seen: "WinGoal");
-            Assert.True(run.WaitForLine(l => l == "Showing interstitial ad.", TimeSpan.FromSeconds(30)) is not null, run.Transcript);
-            Thread.Sleep(500);
-            Capture(window, "level3-interstitial.png", image =>
-            {
-                AssertRegion(image, AdCover, 40, 300, 60, 60, "the ad's cover");
-                AssertRegion(image, CloseReady, CloseButton.X - 22, CloseButton.Y - 22, 6, 6, "the ready close button");
-            });
-            Xdo.Click(window, CloseButton.X, CloseButton.Y);
-            Assert.True(run.WaitForLine(l => l == "Interstitial ad full screen content closed.", Soon) is not null, run.Transcript);
-            Thread.Sleep(500);
-            var won = false;
-            Capture(window, "level3-result.png", image => won = IsNear(NextGreen, image[Next.X - 100, Next.Y], 30));
-            if (won)
-            {
-                run.Dispose();
-                continue;
-            }
-            program = run;
-        }
-        Assert.True(program is not null, "the hammer never ended level 3 in six tries");
-        using (program)
-        {
-            Capture(window, "level3-game-over.png", image => AssertRegion(image, PanelCream, 250, 280, 12, 12, "the game-over panel"));
-            Xdo.Click(window, SkipLevel.X, SkipLevel.Y);
-            Assert.True(program.WaitForLine(l => l == "Rewarded ad full screen content opened.", Soon) is not null, program.Transcript);
-            Thread.Sleep(TimeSpan.FromSeconds(1));
-            Capture(window, "level3-rewarded-countdown.png", image =>
-            {
-                AssertRegion(image, AdCover, 40, 300, 60, 60, "the rewarded ad's cover");
-                Assert.False(IsNear(CloseReady, image[CloseButton.X - 20, CloseButton.Y - 20], 20), "the close button is ready before the countdown ends");
-            });
-            Thread.Sleep(TimeSpan.FromSeconds(5));
-            Capture(window, "level3-rewarded-ready.png", image =>
-                AssertRegion(image, CloseReady, CloseButton.X - 22, CloseButton.Y - 22, 6, 6, "the close button after the countdown"));
-            Xdo.Click(window, CloseButton.X, CloseButton.Y);
-            Assert.True(program.WaitForLine(l => l == "Rewarded ad full screen content closed.", Soon) is not null, program.Transcript);
-            Assert.True(program.WaitForLine(l => l == "3", Soon) is not null, program.Transcript);
-            Assert.Contains(program.Lines, l => l.StartsWith("Rewarded ad rewarded the user.", StringComparison.Ordinal));
-        }
+        var interstitial = Screenshot(program, "level3-interstitial.png");
+        Assert.Contains("Showing interstitial ad.", program.Lines);
+        AssertRegion(interstitial, AdCover, 40, 300, 60, 60, "the ad's cover");
+        AssertRegion(interstitial, CloseReady, CloseButton.X - 22, CloseButton.Y - 22, 6, 6, "the ready close button");
+        Xdo.ClickAtHold(program, window, InterstitialFrame, CloseButton.X, CloseButton.Y);
 
+        AssertRegion(Screenshot(program, "level3-game-over.png"), PanelCream, 250, 280, 12, 12, "the game-over panel");
+        Assert.Contains("Interstitial ad full screen content closed.", program.Lines);
+        Xdo.ClickAtHold(program, window, GameOverFrame, SkipLevel.X, SkipLevel.Y);
+
+        var countdown = Screenshot(program, "level3-rewarded-countdown.png");
+        Assert.Contains("Rewarded ad full screen content opened.", program.Lines);
+        AssertRegion(countdown, AdCover, 40, 300, 60, 60, "the rewarded ad's cover");
+        Assert.False(IsNear(CloseReady, countdown[CloseButton.X - 20, CloseButton.Y - 20], 20), "the close button is ready before the countdown ends");
+        AssertRegion(Screenshot(program, "level3-rewarded-ready.png"), CloseReady, CloseButton.X - 22, CloseButton.Y - 22, 6, 6, "the close button after the countdown");
+        Xdo.ClickAtHold(program, window, RewardReadyFrame, CloseButton.X, CloseButton.Y);
+
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+        Assert.Contains("Rewarded ad full screen content closed.", program.Lines);
+        Assert.Contains(program.Lines, l => l.StartsWith("Rewarded ad rewarded the user.", StringComparison.Ordinal));
+        Assert.Contains("3", program.Lines);
         using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
         Assert.Equal(1, saved.RootElement.GetProperty("Scene2").GetInt32());
     }
 
-    private static DesktopProcess StartGame(string prefs, params string[] extra) =>
-        DesktopProcess.Start(["--prefs", prefs, "--frames", "36000", "--log-screen-points", string.Join(',', WalkTargets), .. extra]);
+    private DesktopProcess StartGame(string prefs, int frames, int[] holds, (int Frame, string File)[] shots, params string[] extra) =>
+        DesktopProcess.Start([
+            "--prefs", prefs, "--frame-time", FrameTime, "--frames", $"{frames}", "--hold-at", string.Join(',', holds),
+            "--log-screen-points", string.Join(',', WalkTargets),
+            .. shots.SelectMany(shot => new[] { "--screenshot-at", $"{shot.Frame}:{Shot(shot.File)}" }),
+            .. extra]);
 
-    /// <summary>Waits for the character, taps "Tap to play" and gives the camera its first second to fly in.</summary>
-    private static void TapToPlayAndLetTheCameraSettle(string window, TimeSpan? settle = null)
+    /// <summary>The game's window, once the program holds at its first click.</summary>
+    private static string FindWindow(DesktopProcess program, int firstHold)
     {
-        Thread.Sleep(TimeSpan.FromSeconds(1.5));
-        Xdo.Click(window, TapToPlay.X, TapToPlay.Y);
-        Thread.Sleep(settle ?? TimeSpan.FromSeconds(1.5));
-    }
-
-    private static string FindWindow(DesktopProcess program)
-    {
-        Assert.True(program.WaitForLine(l => l.StartsWith("NAME", StringComparison.Ordinal), Patience) is not null, program.Transcript);
+        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {firstHold} for a click", Patience) is not null, program.Transcript);
         return Xdo.GameWindow();
     }
 
-    /// <summary>Clicks an object where the program last said it is drawn, and waits for the game to log the tap and what its ray met first.</summary>
-    private static void ClickObject(DesktopProcess program, string window, string name, string seen)
+    /// <summary>Clicks an object at a hold where the program last said it is drawn, and checks that the game logged the tap and what its ray met first.</summary>
+    private static void ClickObject(DesktopProcess program, string window, int frame, string name, string seen)
     {
+        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {frame} for a click", Patience) is not null, program.Transcript);
         var prefix = $"Screen point {name}: ";
-        var line = SettledLine(program, prefix);
+        var line = program.Lines.LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
         Assert.True(line is not null, $"no screen point for {name}. Output:\n{program.Transcript}");
         var xy = line[prefix.Length..].Split(' ').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
         var taps = program.Lines.Count(l => l == "Path_Set");
         var hits = program.Lines.Count(l => l == seen);
-        Xdo.Click(window, xy[0], xy[1]);
+
+        Xdo.ClickAtHold(program, window, frame, xy[0], xy[1]);
+
         Assert.True(
-            program.WaitForLine(_ => program.Lines.Count(l => l == "Path_Set") > taps && program.Lines.Count(l => l == seen) > hits, Soon) is not null,
+            program.WaitForLine(_ => program.Lines.Count(l => l == "Path_Set") > taps && program.Lines.Count(l => l == seen) > hits, Patience) is not null,
             $"the click on {name} at {xy[0]}, {xy[1]} did not meet {seen}. Output:\n{program.Transcript}");
     }
 
-    /// <summary>The last line with the prefix once no new one has come for 300 ms (the camera has stopped moving), or null.</summary>
-    private static string? SettledLine(DesktopProcess program, string prefix)
+    private string Shot(string file) => Path.Combine(_folder, file);
+
+    /// <summary>A screenshot the program saves while it runs, kept for review.</summary>
+    private PngImage Screenshot(DesktopProcess program, string file)
     {
-        var clock = Stopwatch.StartNew();
-        var count = -1;
-        var quiet = Stopwatch.StartNew();
-        while (clock.Elapsed < Soon)
+        var image = program.WaitForScreenshot(Shot(file), Patience);
+        try
         {
-            var now = program.Lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
-            if (now != count)
-            {
-                count = now;
-                quiet.Restart();
-            }
-            else if (count > 0 && quiet.Elapsed > TimeSpan.FromMilliseconds(300))
-            {
-                break;
-            }
-            Thread.Sleep(20);
+            Directory.CreateDirectory(ShotsForReview);
+            File.Copy(Shot(file), Path.Combine(ShotsForReview, file), overwrite: true);
         }
-        return program.Lines.LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
-    }
-
-    /// <summary>Captures the window until the check holds or 20 s pass; the last capture is kept either way.</summary>
-    private PngImage? WaitForScreen(string window, string file, Func<PngImage, bool> check)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
+        catch (IOException)
         {
-            var path = Path.Combine(_folder, file);
-            var image = WindowCapture.Save(window, Width, Height, path);
-            if (check(image) || clock.Elapsed > TimeSpan.FromSeconds(20))
-            {
-                KeepForReview(path);
-                return check(image) ? image : null;
-            }
-            Thread.Sleep(250);
+            // The copy is for a person to look at; another run writing the same file at once only costs that copy.
         }
-    }
-
-    private void Capture(string window, string file, Action<PngImage> check)
-    {
-        var path = Path.Combine(_folder, file);
-        var image = WindowCapture.Save(window, Width, Height, path);
-        KeepForReview(path);
-        check(image);
-    }
-
-    private static void KeepForReview(string path)
-    {
-        Directory.CreateDirectory(ShotsForReview);
-        File.Copy(path, Path.Combine(ShotsForReview, Path.GetFileName(path)), overwrite: true);
+        return image;
     }
 
     private string WritePrefs(string file, string json)
@@ -281,7 +252,4 @@ public sealed class GameWindowTests : IDisposable
 
     private static bool IsNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual, int tolerance) =>
         Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
-
-    /// <summary>Presses the left button over a point of the window (from its top-left corner) and holds it 50 ms.</summary>
-
 }

@@ -1,12 +1,19 @@
 using System.Runtime.InteropServices;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace Gearpath.Desktop.Tests;
 
 /// <summary>Whether the window tests can run here: an X display that answers, and xdotool for clicks.</summary>
 public static partial class VirtualDisplay
 {
+    // Every window test's attribute asks, and a display that does not answer takes seconds to give up on.
+    private static readonly Lazy<string?> Unavailable = new(FindWhyUnavailable);
+
     /// <summary>Null when a window can be opened; otherwise why the test is skipped.</summary>
-    public static string? WhyUnavailable()
+    public static string? WhyUnavailable() => Unavailable.Value;
+
+    private static string? FindWhyUnavailable()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -56,6 +63,27 @@ public static partial class VirtualDisplay
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+}
+
+/// <summary>
+/// The window tests' collection. xunit prints a skipped test's reason only at detailed verbosity, so the reason is
+/// also written once as a diagnostic message, which plain <c>dotnet test</c> shows.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class WindowTests : ICollectionFixture<WindowTests.SkipNotice>
+{
+    public const string Name = "Window tests";
+
+    public sealed class SkipNotice
+    {
+        public SkipNotice(IMessageSink diagnostics)
+        {
+            if (VirtualDisplay.WhyNoPointer() is { } reason)
+            {
+                diagnostics.OnMessage(new DiagnosticMessage($"window tests skipped: {reason}"));
+            }
+        }
+    }
 }
 
 /// <summary>A test that opens the game window; skipped, saying why, where no X display answers.</summary>

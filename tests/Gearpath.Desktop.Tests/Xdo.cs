@@ -3,23 +3,38 @@ using System.Globalization;
 
 namespace Gearpath.Desktop.Tests;
 
-/// <summary>Drives the virtual display's pointer the way a person clicks: move, press, hold 50 ms, release.</summary>
+/// <summary>Drives the virtual display's pointer with xdotool.</summary>
 internal static class Xdo
 {
-    public static void Click(string window, int x, int y)
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    /// <summary>
+    /// Clicks a point of the window (from its top-left corner) while the program holds at a frame (--hold-at): waits
+    /// for the hold, presses, waits until the program has seen the press there, then releases. The game receives
+    /// the click in the two frames after the hold, however long each step here takes.
+    /// </summary>
+    public static void ClickAtHold(DesktopProcess program, string window, int frame, int x, int y)
     {
-        Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
+        var hold = $"Gearpath: holding at frame {frame} for a click";
+        Assert.True(program.WaitForLine(l => l == hold, Patience) is not null, $"the program did not hold at frame {frame}. Output:\n{program.Transcript}");
+        Run("mousemove", "--window", window, Number(x), Number(y));
         Run("mousedown", "1");
-        Thread.Sleep(50);
+        var pressed = string.Create(CultureInfo.InvariantCulture, $"Gearpath: pressed at {x} {y} during the hold at frame {frame}");
+        var seen = program.WaitForLine(l => l.StartsWith("Gearpath: pressed at ", StringComparison.Ordinal) && l.EndsWith($" frame {frame}", StringComparison.Ordinal), Patience);
         Run("mouseup", "1");
+        Assert.True(seen == pressed, $"expected \"{pressed}\", saw \"{seen}\". Output:\n{program.Transcript}");
+        Assert.True(
+            program.WaitForLine(l => l.StartsWith($"Gearpath: released; the click goes to frames {frame + 1} ", StringComparison.Ordinal), Patience) is not null,
+            $"the program did not see the release at frame {frame}. Output:\n{program.Transcript}");
     }
 
     /// <summary>The window of the running program, found by its title.</summary>
     public static string GameWindow() =>
         Run("search", "--sync", "--name", "^Gearpath$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
-    public static string Run(params string[] args)
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Run(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args)

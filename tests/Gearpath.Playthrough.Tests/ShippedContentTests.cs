@@ -108,6 +108,35 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheOpeningStartAndPlayViewsDrawInTurnFromDifferentPlaces(string scene)
+    {
+        LoadLevel(scene);
+        var level = LevelManager.insta!;
+        var views = new List<Camera>();
+
+        views.Add(Assert.Single(DrawnCameras()));
+        _host.StepSeconds(1.3f);
+        views.Add(Assert.Single(DrawnCameras()));
+        _host.Click(Manager.Tap_To_Play!.GetComponent<RectTransform>()!.ScreenRect(Engine.Screen).Center);
+        _host.StepSeconds(1.2f);
+        views.Add(Assert.Single(DrawnCameras()));
+
+        Assert.Equal([level.Cam1!, level.Cam2!, level.Main_Cam!], views.Select(camera => camera.GameObject));
+        Assert.Same(views[2], Camera.Main(Engine));
+        for (var i = 0; i < views.Count; i++)
+        {
+            for (var j = i + 1; j < views.Count; j++)
+            {
+                var (a, b) = (views[i].Transform, views[j].Transform);
+                var apart = Vector3.Distance(a.Position, b.Position);
+                var turn = MathF.Acos(Math.Clamp(Vector3.Dot(a.Forward, b.Forward), -1f, 1f)) * 180f / MathF.PI;
+                Assert.True(apart > 1f || turn > 10f, $"{a.Name} and {b.Name} look alike: {apart} m apart, {turn}° turned.");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("Play_area/Cam_Obj/ZoomButton")]
     [InlineData("Play_area/Skip_Lvl")]
     [InlineData("WinCanvas/Panel/Next")]
@@ -289,6 +318,13 @@ public sealed class ShippedContentTests : IDisposable
         _host.StepSeconds(1.3f);
         _host.Click(Manager.Tap_To_Play!.GetComponent<RectTransform>()!.ScreenRect(Engine.Screen).Center);
         _host.StepSeconds(1.2f);
+    }
+
+    private List<Camera> DrawnCameras()
+    {
+        var cameras = new List<Camera>();
+        Engine.RequireSystem<CameraRegistry>().CollectDrawOrder(cameras);
+        return cameras;
     }
 
     private IEnumerable<string> Problems() =>

@@ -30,7 +30,10 @@ public sealed class TutorialAndMenuTests
         Assert.All(demo.Cam, cam => Assert.False(cam.ActiveSelf));
         Assert.False(demo.Trigger!.ActiveSelf);
 
+        var level = LevelManager.insta!;
+        Assert.Same(level.Cam1!.GetComponent<Camera>(), Assert.Single(DrawnCameras(game)));
         game.Host.StepSeconds(1.3f);
+        Assert.Same(level.Cam2!.GetComponent<Camera>(), Assert.Single(DrawnCameras(game)));
         game.ClickUi(game.Manager.Tap_To_Play!);
         Assert.True(game.Manager.IsStart);
         Assert.True(demo.Cam[0].ActiveSelf);
@@ -43,6 +46,8 @@ public sealed class TutorialAndMenuTests
             Assert.Equal(step, demo.Current_Demo);
             Assert.Equal([step], ActiveIndices(demo.Hand));
             Assert.Equal([step], ActiveIndices(demo.Cam));
+            Assert.Same(demo.Cam[step].GetComponent<Camera>(), Assert.Single(DrawnCameras(game)));
+            Assert.Same(demo.Cam[step].GetComponent<Camera>(), Camera.Main(game.Engine));
             Assert.Equal(Enumerable.Range(step, demo.Bridge.Count - Math.Min(step, demo.Bridge.Count)), ActiveIndices(demo.Bridge));
             Assert.Equal(step >= 5, demo.Trigger.ActiveSelf);
 
@@ -102,20 +107,19 @@ public sealed class TutorialAndMenuTests
 
         Assert.True(demo.Bridge.Count >= Demo_script.StepCount - 1);
         Assert.All(demo.Bridge.Concat(demo.Cam), marker => Assert.Empty(marker.GetComponentsInChildren<Collider>()));
-        Assert.All(demo.Cam, marker => Assert.Null(marker.GetComponentInChildren<Camera>()));
         Assert.All(demo.Trigger!.GetComponentsInChildren<Collider>(includeInactive: true), collider => Assert.True(collider.IsTrigger));
 
         var mesh = NavigationSystem.Of(engine).Mesh;
         var path = new NavPath();
         var from = Foot(game);
-        var camera = Camera.Main(engine)!;
         var stands = Enumerable.Range(1, Demo_script.StepCount).Select(i => engine.Find($"WalkTarget{i}")!.Transform.GetChild(0).Position).ToList();
-        foreach (var to in stands)
+        for (var step = 0; step < stands.Count; step++)
         {
+            var to = stands[step];
             Assert.Equal(NavPathStatus.Complete, mesh.CalculatePath(from, to, path));
-            // The play manager turns the camera toward the walker wherever it stands.
-            camera.Transform.LookAt(from);
-            Assert.All(stands, point => Assert.True(OnScreen(camera, engine.Screen, point), $"{point} is off screen looking at {from}."));
+            // The step's own camera shows where the walker stands and the walk target it is sent to next.
+            var camera = demo.Cam[step].GetComponent<Camera>()!;
+            Assert.All(new[] { from, to }, point => Assert.True(OnScreen(camera, engine.Screen, point), $"{point} is off screen from {demo.Cam[step].Name}."));
             from = to;
         }
         var goal = Assert.Single(engine.FindObjectsOfType<Collider>(), collider => collider.IsTrigger && collider.CompareTag("Win"));
@@ -283,8 +287,24 @@ public sealed class TutorialAndMenuTests
         var gears = menu._Loading_Screen!.GetComponentsInChildren<GearsLoading>(includeInactive: true);
 
         Assert.Equal([1, 2, 3], gears.Select(gear => gear.i).Order());
-        Assert.NotNull(menu._Main_Screen!.GetComponentInChildren<Setting_Rotate>());
+        var icon = menu._Main_Screen!.GetComponentInChildren<Setting_Rotate>()!.GetComponent<Image>()!;
+        menu._Loading_Screen.SetActive(true);
+        var images = gears.Select(gear => gear.GetComponent<Image>()!).Prepend(icon).ToArray();
+        var before = images.Select(image => DrawnRotation(game, image)).ToArray();
+
+        game.Host.StepSeconds(0.5f);
+
+        // Half a second at 45° a second: the settings icon clockwise, gears 1 and 3 the other way, gear 2 with the icon.
+        var expected = gears.Select(gear => gear.i == 2 ? -22.5f : 22.5f).Prepend(-22.5f).ToArray();
+        for (var i = 0; i < images.Length; i++)
+        {
+            var turn = (((DrawnRotation(game, images[i]) - before[i]) % 360f) + 540f) % 360f - 180f;
+            Assert.True(MathF.Abs(turn - expected[i]) < 0.1f, $"'{images[i].Name}' turned {turn}° on screen, not {expected[i]}°.");
+        }
     }
+
+    private static float DrawnRotation(Playthrough game, UiElement element) =>
+        new UiDrawList().Build(game.Engine).Single(item => ReferenceEquals(item.Element, element)).Rotation;
 
     private static Playthrough OpenMenu()
     {
@@ -316,6 +336,13 @@ public sealed class TutorialAndMenuTests
         var parent = screen.Transform.Parent!;
         var after = Enumerable.Range(screen.Transform.GetSiblingIndex() + 1, parent.ChildCount - screen.Transform.GetSiblingIndex() - 1);
         return screen.ActiveInHierarchy && after.All(i => !parent.GetChild(i).GameObject.ActiveSelf);
+    }
+
+    private static List<Camera> DrawnCameras(Playthrough game)
+    {
+        var cameras = new List<Camera>();
+        game.Engine.RequireSystem<CameraRegistry>().CollectDrawOrder(cameras);
+        return cameras;
     }
 
     private static int[] ActiveIndices(List<GameObject> objects) =>

@@ -9,9 +9,8 @@ using RaylibMaterial = Raylib_cs.Material;
 namespace Gearpath.Desktop.Drawing;
 
 /// <summary>
-/// Draws the 3D scene: every enabled camera in ascending depth (the lowest clears to its background colour,
-/// later ones draw over it), each with the opaque meshes, then the effects, then the see-through meshes from
-/// far to near.
+/// Draws the 3D scene: the cameras of the engine's draw order, each after its clear (solid colour or depth only),
+/// each with the opaque meshes, then the effects, then the see-through meshes from far to near.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
@@ -38,17 +37,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Draw(Engine engine)
     {
-        CollectCameras(engine);
-        if (_cameras.Count == 0)
+        engine.RequireSystem<CameraRegistry>().CollectDrawOrder(_cameras);
+        if (_cameras.Count == 0 || _cameras[0].ClearFlags != CameraClearFlags.SolidColor)
         {
             Raylib.ClearBackground(Color.Black);
-            return;
         }
         var registry = engine.RequireSystem<RendererRegistry>();
-        for (var i = 0; i < _cameras.Count; i++)
+        foreach (var camera in _cameras)
         {
-            var camera = _cameras[i];
-            if (i == 0)
+            if (camera.ClearFlags == CameraClearFlags.SolidColor)
             {
                 Raylib.ClearBackground(Colors.From(camera.BackgroundColor));
             }
@@ -66,31 +63,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.MemFree(_material.Maps);
         _shader.Dispose();
         _meshes.Dispose();
-    }
-
-    private void CollectCameras(Engine engine)
-    {
-        _cameras.Clear();
-        if (engine.GetSystem<CameraRegistry>() is not { } registry)
-        {
-            return;
-        }
-        var enabled = registry.Enabled;
-        for (var i = 0; i < enabled.Count; i++)
-        {
-            var camera = enabled[i];
-            if (!camera.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            // Insertion keeps cameras of equal depth in the order they were switched on in.
-            var at = _cameras.Count;
-            while (at > 0 && _cameras[at - 1].Depth > camera.Depth)
-            {
-                at--;
-            }
-            _cameras.Insert(at, camera);
-        }
     }
 
     private void DrawFrom(EngineCamera camera, RendererRegistry registry)
@@ -134,7 +106,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var transform = renderer.Transform;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = Colors.From(look.Color);
-        map->Texture = _textures.Get(look.Texture);
+        map->Texture = _textures.Get(look.MainTexture);
         _shader.SetEmission(look.IsEmissive ? look.EmissionColor * look.EmissionStrength : Vector4.Zero);
         var position = transform.Position;
         var rotation = transform.Rotation;

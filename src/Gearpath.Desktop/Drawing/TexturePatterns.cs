@@ -8,7 +8,7 @@ namespace Gearpath.Desktop.Drawing;
 /// </summary>
 internal static class TexturePatterns
 {
-    public const int Size = 128;
+    private const int Size = BuiltInTextures.Size;
 
     /// <summary>The particle blob: white, fading out from the centre.</summary>
     public const string Dot = "Dot";

@@ -30,6 +30,11 @@ internal sealed class UiDrawer(TextureSet textures)
             {
                 continue;
             }
+            var turned = item.Rotation != 0f;
+            if (turned)
+            {
+                Turn(item);
+            }
             switch (item.Kind)
             {
                 case UiDrawKind.Image:
@@ -42,11 +47,29 @@ internal sealed class UiDrawer(TextureSet textures)
                     DrawText(item);
                     break;
             }
+            if (turned)
+            {
+                Rlgl.PopMatrix();
+            }
         }
         _text.Forget();
     }
 
     private Rectangle ToRaylib(UiRect rect) => new(rect.X, _screenHeight - rect.YMax, rect.Width, rect.Height);
+
+    /// <summary>
+    /// Turns everything drawn until the matching pop about the item's centre. The model turns counter-clockwise
+    /// with y up; raylib's y points down, so the angle changes sign.
+    /// </summary>
+    private void Turn(in UiDrawItem item)
+    {
+        var centre = item.Rect.Center;
+        var y = _screenHeight - centre.Y;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, y, 0f);
+        Rlgl.Rotatef(-item.Rotation, 0f, 0f, 1f);
+        Rlgl.Translatef(-centre.X, -y, 0f);
+    }
 
     private void DrawImage(in UiDrawItem item)
     {
@@ -66,15 +89,20 @@ internal sealed class UiDrawer(TextureSet textures)
             DrawRadial(item, whole, color);
             return;
         }
-        // The whole shape, cut to the filled part of its rectangle.
-        var fill = ToRaylib(item.FillRect);
-        Clip(fill);
+        if (item.Shape == UiImageShape.Rectangle)
+        {
+            Raylib.DrawRectangleRec(ToRaylib(item.FillRect), color);
+            return;
+        }
+        // The whole shape, cut to the filled part of its rectangle; the cut follows the screen's axes, so on a
+        // turned element it is the filled part's bounds.
+        Clip(ToRaylib(item.TurnedBounds(item.FillRect)));
         ShapeDrawer.Draw(item.Shape, whole, color);
         Raylib.EndScissorMode();
     }
 
     /// <summary>A pie from the top, clockwise: exact for circles, cut to the rectangle for the other shapes.</summary>
-    private static void DrawRadial(in UiDrawItem item, Rectangle whole, Color color)
+    private void DrawRadial(in UiDrawItem item, Rectangle whole, Color color)
     {
         var centre = new Vector2(whole.X + (whole.Width / 2f), whole.Y + (whole.Height / 2f));
         var end = -90f + (360f * item.FillAmount);
@@ -83,7 +111,7 @@ internal sealed class UiDrawer(TextureSet textures)
             Raylib.DrawCircleSector(centre, MathF.Min(whole.Width, whole.Height) / 2f, -90f, end, 48, color);
             return;
         }
-        Clip(whole);
+        Clip(ToRaylib(item.TurnedBounds(item.Rect)));
         var reach = new Vector2(whole.Width, whole.Height).Length() / 2f;
         Raylib.DrawCircleSector(centre, reach, -90f, end, 48, color);
         Raylib.EndScissorMode();

@@ -1,11 +1,14 @@
 namespace Gearpath.Platform.Rendering;
 
 /// <summary>
-/// The small set of textures the desktop generates at start; materials and raw images name one of these.
+/// The small set of textures the desktop generates at start, known by name (<see cref="Texture.Pattern"/>).
 /// The patterns are grey-scale, so the material's colour tints them.
 /// </summary>
 public static class BuiltInTextures
 {
+    /// <summary>The width and height of every pattern, in pixels.</summary>
+    public const int Size = 128;
+
     public const string Checker = "Checker";
     public const string Stripes = "Stripes";
     public const string Noise = "Noise";

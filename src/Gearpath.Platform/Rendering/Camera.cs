@@ -26,7 +26,10 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in ascending depth, so a higher depth draws over a lower one.</summary>
     public float Depth;
 
-    /// <summary>The colour the camera clears to before drawing (RGBA, 0..1).</summary>
+    /// <summary>What the camera clears before it draws: the whole picture to its colour, or only the depth.</summary>
+    public CameraClearFlags ClearFlags = CameraClearFlags.SolidColor;
+
+    /// <summary>The colour a solid-colour camera clears to before drawing (RGBA, 0..1).</summary>
     public Vector4 BackgroundColor = new(0.45f, 0.62f, 0.8f, 1f);
 
     /// <summary>The main camera: the first enabled camera on an active object tagged "MainCamera".</summary>
@@ -76,12 +79,41 @@ public sealed class Camera : Component
     private float FocalLength() => 1f / MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * Rotations.Deg2Rad * 0.5f);
 }
 
-/// <summary>The enabled cameras in the order they were switched on, and which one is the main camera.</summary>
+/// <summary>The enabled cameras in the order they were switched on, which one is the main camera, and which draw.</summary>
 public sealed class CameraRegistry : EngineSystem
 {
     private readonly List<Camera> _cameras = [];
 
     public IReadOnlyList<Camera> Enabled => _cameras;
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the cameras that draw a frame, bottom first: the enabled cameras on active
+    /// objects by ascending depth (equal depths in the order they were switched on), from the highest one that
+    /// clears to a solid colour on, since that one covers every camera below it.
+    /// </summary>
+    public void CollectDrawOrder(List<Camera> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var camera in _cameras)
+        {
+            if (!camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var at = into.Count;
+            while (at > 0 && into[at - 1].Depth > camera.Depth)
+            {
+                at--;
+            }
+            into.Insert(at, camera);
+        }
+        var bottom = into.FindLastIndex(static camera => camera.ClearFlags == CameraClearFlags.SolidColor);
+        if (bottom > 0)
+        {
+            into.RemoveRange(0, bottom);
+        }
+    }
 
     public Camera? Main
     {

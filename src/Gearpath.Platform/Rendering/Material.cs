@@ -3,14 +3,13 @@ using System.Numerics;
 namespace Gearpath.Platform.Rendering;
 
 /// <summary>
-/// How a surface looks: a colour (RGBA, 0..1), an optional built-in texture tinted by it, and an emission that
+/// How a surface looks: a colour (RGBA, 0..1), an optional main texture tinted by it, and an emission that
 /// makes it glow. Materials are assets shared by every renderer that names them; a renderer that changes its
 /// look works on its own copy (<see cref="MeshRenderer.Material"/>).
 /// </summary>
 public sealed class Material
 {
     private string _name;
-    private string? _texture;
 
     public Material(string name = "Material")
     {
@@ -25,12 +24,8 @@ public sealed class Material
 
     public Vector4 Color { get; set; } = Vector4.One;
 
-    /// <summary>One of <see cref="BuiltInTextures.Names"/>, or null for a plain colour.</summary>
-    public string? Texture
-    {
-        get => _texture;
-        set => _texture = value is null ? null : BuiltInTextures.Require(value);
-    }
+    /// <summary>The picture the colour tints, or null for a plain colour; game code may swap it at any time.</summary>
+    public Texture? MainTexture { get; set; }
 
     /// <summary>The glow colour (RGB; alpha is not used), scaled by <see cref="EmissionStrength"/> and added to the lit colour.</summary>
     public Vector4 EmissionColor { get; set; }

@@ -9,7 +9,9 @@ namespace Gearpath.Platform.Rendering;
 /// Material files, <c>content/assets/materials/NAME.json</c>:
 /// <c>{"name": "Green", "color": [0.3, 0.8, 0.3], "texture": "Checker", "emissionColor": "#FFAA00", "emissionStrength": 2}</c>.
 /// Every field is optional; the name defaults to the file's. Colours are 3 or 4 numbers from 0 to 1, or
-/// "#RRGGBB" / "#RRGGBBAA". Unknown fields and bad values are refused with the file and the field named.
+/// "#RRGGBB" / "#RRGGBBAA". The texture is the name of a texture asset (<see cref="TextureAsset"/>), so an image
+/// under content/assets/textures or a generated pattern. Unknown fields and bad values, a missing texture
+/// included, are refused with the file and the field named.
 /// </summary>
 public static class MaterialAsset
 {
@@ -17,20 +19,19 @@ public static class MaterialAsset
     public static void Register(AssetDatabase assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
-        assets.RegisterLoader((assetPath, context) => Parse(context.ReadText(), NameOf(assetPath), context.FilePath));
-    }
-
-    /// <exception cref="InvalidDataException">The file is not a valid material.</exception>
-    public static Material Load(string path)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        return Parse(File.ReadAllText(path), Path.GetFileNameWithoutExtension(path), path);
+        assets.RegisterLoader((assetPath, context) => Parse(
+            context.ReadText(),
+            NameOf(assetPath),
+            context.FilePath,
+            name => context.Assets.Load<Texture>(TextureAsset.PathOf(name))));
     }
 
     /// <param name="source">The file, for messages.</param>
+    /// <param name="textureOf">The texture asset of a name.</param>
     /// <exception cref="InvalidDataException">The text is not a valid material.</exception>
-    public static Material Parse(string json, string defaultName, string source)
+    public static Material Parse(string json, string defaultName, string source, Func<string, Texture> textureOf)
     {
+        ArgumentNullException.ThrowIfNull(textureOf);
         JsonDocument document;
         try
         {
@@ -52,9 +53,9 @@ public static class MaterialAsset
             {
                 try
                 {
-                    Apply(material, property);
+                    Apply(material, property, textureOf);
                 }
-                catch (Exception exception) when (exception is FormatException or ArgumentException)
+                catch (Exception exception) when (exception is FormatException or ArgumentException or AssetLoadException)
                 {
                     throw new InvalidDataException($"{source}: field '{property.Name}': {exception.Message}", exception);
                 }
@@ -63,7 +64,7 @@ public static class MaterialAsset
         }
     }
 
-    private static void Apply(Material material, JsonProperty property)
+    private static void Apply(Material material, JsonProperty property, Func<string, Texture> textureOf)
     {
         var value = property.Value;
         switch (property.Name)
@@ -75,7 +76,7 @@ public static class MaterialAsset
                 material.Color = ReadColor(value);
                 break;
             case "texture":
-                material.Texture = value.ValueKind == JsonValueKind.Null ? null : ReadString(value);
+                material.MainTexture = value.ValueKind == JsonValueKind.Null ? null : textureOf(ReadString(value));
                 break;
             case "emissionColor":
                 material.EmissionColor = ReadColor(value);

@@ -21,10 +21,11 @@ public sealed class AssetDatabase : EngineSystem
     private string? _contentRoot;
     private ComponentRegistry? _components;
 
-    /// <summary>A database that already serves the engine's own asset kinds: prefabs, materials, clips, graphs and sounds.</summary>
+    /// <summary>A database that already serves the engine's own asset kinds: prefabs, textures, materials, clips, graphs and sounds.</summary>
     public AssetDatabase()
     {
         RegisterLoader<GameObject>(PrefabTemplates.Load);
+        TextureAsset.Register(this);
         MaterialAsset.Register(this);
         AnimationClipAsset.Register(this);
         AnimatorGraphAsset.Register(this);

@@ -8,8 +8,9 @@ namespace Gearpath.Platform.UI;
 /// fractions of the parent's rectangle; with both anchors equal the element keeps its size and sits at
 /// <see cref="AnchoredPosition"/> from the anchor point, with anchors apart it stretches with the parent.
 /// The hierarchy is the object's transform: re-parenting moves the element into the new parent's rectangle.
-/// The transform's local scale (x, y) scales the rectangle about the pivot, children included; its position and
-/// rotation play no part. An object without a rect transform under a canvas fills its parent's rectangle.
+/// The transform's local scale (x, y) scales the rectangle and its turn about z rotates it, both about the pivot,
+/// children included; its position plays no part. An object without a rect transform under a canvas fills its
+/// parent's rectangle.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -26,6 +27,9 @@ public sealed class RectTransform : Component
     /// <summary>The size with both anchors equal; with anchors apart, what is added to the anchored span.</summary>
     public Vector2 SizeDelta = new(100f, 100f);
 
-    /// <summary>The rectangle on a screen of this size, in pixels from the bottom-left, after every scale up the chain.</summary>
+    /// <summary>
+    /// The rectangle on a screen of this size, in pixels from the bottom-left, after every scale up the chain; for a
+    /// turned element, the rectangle before the turn, centred where the element's centre is drawn.
+    /// </summary>
     public UiRect ScreenRect(Screen screen) => UiFrame.Of(Transform, screen).ScreenRect;
 }

@@ -5,7 +5,7 @@ public enum UiDrawKind
     /// <summary>A shape in a colour, possibly partly filled.</summary>
     Image,
 
-    /// <summary>A built-in texture tinted by a colour (no texture: the plain colour).</summary>
+    /// <summary>A texture tinted by a colour (no texture: the plain colour).</summary>
     RawImage,
 
     /// <summary>A line or lines of text.</summary>

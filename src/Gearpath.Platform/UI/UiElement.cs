@@ -25,6 +25,7 @@ public abstract class UiElement : Component
         Canvas = canvas,
         Kind = kind,
         Rect = frame.ScreenRect,
+        Rotation = frame.RotationDegrees,
         Color = Color * tint,
         FillRect = frame.ScreenRect,
         FillAmount = 1f,

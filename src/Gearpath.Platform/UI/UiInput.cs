@@ -73,7 +73,7 @@ public sealed class UiInput : EngineSystem
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (item.Element.RaycastTarget && item.Rect.Contains(point))
+            if (item.Element.RaycastTarget && item.Contains(point))
             {
                 return item.Element;
             }

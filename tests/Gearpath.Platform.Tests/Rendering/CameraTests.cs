@@ -205,4 +205,39 @@ public sealed class CameraTests
 
         Assert.Null(Camera.Main(host.Engine));
     }
+
+    /// <summary>
+    /// Cameras switched on in order as "name depth clear" (clear: S solid colour, D depth only; a trailing "off" for
+    /// a switched-off camera), and the names that draw, bottom first.
+    /// </summary>
+    public static TheoryData<string[], string[]> DrawOrders => new()
+    {
+        { ["main 0 S"], ["main"] },
+        { ["main 0 S", "start 1 S", "opening 2 S"], ["opening"] },
+        { ["main 0 S", "start 1 S", "opening 2 S off"], ["start"] },
+        { ["main 0 S", "start 1 S off", "opening 2 S off"], ["main"] },
+        { ["overlay 5 D", "main 0 S", "sky -1 S"], ["main", "overlay"] },
+        { ["first 1 D", "second 1 D", "main 0 S"], ["main", "first", "second"] },
+        { ["hud 3 D", "main 0 S off"], ["hud"] },
+        { ["main 0 S off"], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DrawOrders))]
+    public void CamerasDrawByDepthFromTheHighestSolidOneUp(string[] cameras, string[] drawn)
+    {
+        foreach (var entry in cameras)
+        {
+            var parts = entry.Split(' ');
+            var camera = MakeCamera(parts[0]);
+            camera.Depth = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            camera.ClearFlags = parts[2] == "S" ? CameraClearFlags.SolidColor : CameraClearFlags.Depth;
+            camera.GameObject.SetActive(parts.Length < 4);
+        }
+        var order = new List<Camera>();
+
+        _engine.RequireSystem<CameraRegistry>().CollectDrawOrder(order);
+
+        Assert.Equal(drawn, order.Select(camera => camera.Name));
+    }
 }

@@ -11,6 +11,14 @@ public sealed class MaterialAssetTests : IDisposable
 
     public void Dispose() => Directory.Delete(_content, recursive: true);
 
+    /// <summary>A material through the asset database, as scenes get it.</summary>
+    private Material Load(string name)
+    {
+        var assets = new HeadlessHost().Engine.RequireSystem<AssetDatabase>();
+        assets.Configure(_content, new ComponentRegistry());
+        return assets.Load<Material>("materials/" + name);
+    }
+
     private string Write(string name, string json)
     {
         var folder = Path.Combine(_content, "assets", "materials");
@@ -23,16 +31,17 @@ public sealed class MaterialAssetTests : IDisposable
     [Fact]
     public void A_full_file_sets_every_field()
     {
-        var path = Write("Lamp", """
+        Write("Lamp", """
             { "name": "Lamp glass", "color": [0.5, 0.25, 1, 0.5], "texture": "Stripes",
               "emissionColor": "#FF8000", "emissionStrength": 2.5 }
             """);
 
-        var material = MaterialAsset.Load(path);
+        var material = Load("Lamp");
 
         Assert.Equal("Lamp glass", material.Name);
         Assert.Equal(new Vector4(0.5f, 0.25f, 1f, 0.5f), material.Color);
-        Assert.Equal(BuiltInTextures.Stripes, material.Texture);
+        Assert.Equal(BuiltInTextures.Stripes, material.MainTexture!.Name);
+        Assert.True(material.MainTexture.IsGenerated);
         Assert.Equal(new Vector4(1f, 128f / 255f, 0f, 1f), material.EmissionColor);
         Assert.Equal(2.5f, material.EmissionStrength);
         Assert.True(material.IsEmissive);
@@ -42,11 +51,12 @@ public sealed class MaterialAssetTests : IDisposable
     [Fact]
     public void Missing_fields_keep_their_defaults_and_the_name_comes_from_the_file()
     {
-        var material = MaterialAsset.Load(Write("Green", """{ "color": [0.2, 0.8, 0.2] }"""));
+        Write("Green", """{ "color": [0.2, 0.8, 0.2] }""");
+        var material = Load("Green");
 
         Assert.Equal("Green", material.Name);
         Assert.Equal(new Vector4(0.2f, 0.8f, 0.2f, 1f), material.Color);
-        Assert.Null(material.Texture);
+        Assert.Null(material.MainTexture);
         Assert.False(material.IsEmissive);
     }
 
@@ -55,7 +65,8 @@ public sealed class MaterialAssetTests : IDisposable
     [InlineData("""{ "color": [1, 1] }""", "'color'")]
     [InlineData("""{ "color": [1, 2, 1] }""", "'color'")]
     [InlineData("""{ "color": "#GG0000" }""", "'color'")]
-    [InlineData("""{ "texture": "Marble" }""", "'Marble'")]
+    [InlineData("""{ "texture": "Marble" }""", "textures/Marble")]
+    [InlineData("""{ "texture": "../Marble" }""", "'texture'")]
     [InlineData("""{ "name": "" }""", "'name'")]
     [InlineData("""{ "emissionStrength": "bright" }""", "'emissionStrength'")]
     [InlineData("""[1, 2]""", "one JSON object")]
@@ -64,7 +75,7 @@ public sealed class MaterialAssetTests : IDisposable
     {
         var path = Write("Bad", json);
 
-        var error = Assert.Throws<InvalidDataException>(() => MaterialAsset.Load(path));
+        var error = Assert.Throws<AssetLoadException>(() => Load("Bad"));
 
         Assert.Contains(path, error.Message);
         Assert.Contains(expected, error.Message);

@@ -6,7 +6,7 @@ namespace Gearpath.Platform.Tests.Rendering;
 
 public sealed class MaterialTests
 {
-    private static Material Green() => new("Green") { Color = new Vector4(0.2f, 0.8f, 0.2f, 1f), Texture = BuiltInTextures.Checker };
+    private static Material Green() => new("Green") { Color = new Vector4(0.2f, 0.8f, 0.2f, 1f), MainTexture = Texture.Pattern(BuiltInTextures.Checker) };
 
     private static MeshRenderer Renderer(HeadlessHost host, Material? shared)
     {
@@ -32,7 +32,7 @@ public sealed class MaterialTests
         Assert.NotSame(green, own);
         Assert.Same(own, renderer.Material);
         Assert.Same(own, renderer.SharedMaterial);
-        Assert.Equal(BuiltInTextures.Checker, own.Texture);
+        Assert.Same(green.MainTexture, own.MainTexture);
         Assert.Equal("Green", green.Name);
         Assert.Equal(new Vector4(0.2f, 0.8f, 0.2f, 1f), green.Color);
     }
@@ -70,13 +70,25 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void Unknown_textures_and_empty_names_are_refused_with_the_value_named()
+    public void Unknown_patterns_and_empty_names_are_refused_with_the_value_named()
     {
         var material = new Material("Plain");
 
-        var texture = Assert.Throws<ArgumentException>(() => material.Texture = "Marble");
+        var texture = Assert.Throws<ArgumentException>(() => Texture.Pattern("Marble"));
         Assert.Contains("'Marble'", texture.Message);
         Assert.Throws<ArgumentException>(() => material.Name = "");
-        Assert.Null(material.Texture);
+    }
+
+    [Fact]
+    public void Swapping_the_main_texture_of_a_renderers_copy_leaves_the_shared_material_alone()
+    {
+        var green = Green();
+        var first = Renderer(new HeadlessHost(), green);
+        var lit = Texture.Pattern(BuiltInTextures.Stripes);
+
+        first.Material.MainTexture = lit;
+
+        Assert.Same(lit, first.SharedMaterial!.MainTexture);
+        Assert.Equal(BuiltInTextures.Checker, green.MainTexture!.Name);
     }
 }

@@ -80,21 +80,16 @@ public sealed class DrawListTests
     }
 
     [Fact]
-    public void A_raw_image_names_its_texture_and_an_unknown_texture_is_a_warning_and_drawn_plain()
+    public void A_raw_image_carries_its_texture_and_draws_plain_without_one()
     {
         var scene = new UiScene();
         var canvas = scene.Canvas();
-        var known = UiScene.Rect(canvas, "Floor", Vector2.Zero, new Vector2(10f, 10f)).GameObject.AddComponent<RawImage>();
-        known.Texture = BuiltInTextures.Wood;
-        var unknownObject = UiScene.Rect(canvas, "Poster", Vector2.Zero, new Vector2(10f, 10f)).GameObject;
-        unknownObject.SetActive(false);
-        var unknown = unknownObject.AddComponent<RawImage>();
-        unknown.Texture = "Marble";
-        unknownObject.SetActive(true);
+        var floor = UiScene.Rect(canvas, "Floor", Vector2.Zero, new Vector2(10f, 10f)).GameObject.AddComponent<RawImage>();
+        floor.Texture = Texture.Pattern(BuiltInTextures.Wood);
+        var plain = UiScene.Rect(canvas, "Plain", Vector2.Zero, new Vector2(10f, 10f)).GameObject.AddComponent<RawImage>();
 
-        Assert.Equal(BuiltInTextures.Wood, scene.ItemOf(known).Texture);
-        Assert.Null(scene.ItemOf(unknown).Texture);
-        Assert.Contains(scene.Warnings, w => w.Contains("'Poster'") && w.Contains("'Marble'"));
+        Assert.Same(floor.Texture, scene.ItemOf(floor).Texture);
+        Assert.Null(scene.ItemOf(plain).Texture);
     }
 
     [Fact]

@@ -35,6 +35,22 @@ public sealed class HitTestTests
         Assert.Same(first, scene.Input.ElementAt(overlap));
     }
 
+    [Theory]
+    [InlineData(0f, 560f, 270f, true)]
+    [InlineData(0f, 480f, 350f, false)]
+    [InlineData(90f, 560f, 270f, false)]
+    [InlineData(90f, 480f, 350f, true)]
+    [InlineData(45f, 530f, 320f, true)]
+    [InlineData(45f, 530f, 220f, false)]
+    public void A_turned_bar_takes_the_pointer_where_it_is_drawn(float angle, float x, float y, bool hit)
+    {
+        var scene = new UiScene();
+        var bar = UiScene.Box(scene.Canvas(), "Bar", Vector2.Zero, new Vector2(200f, 20f));
+        bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+
+        Assert.Equal(hit, ReferenceEquals(bar, scene.Input.ElementAt(new Vector2(x, y))));
+    }
+
     [Fact]
     public void A_child_takes_the_pointer_before_its_parent()
     {

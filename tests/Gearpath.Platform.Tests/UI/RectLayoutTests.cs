@@ -119,4 +119,56 @@ public sealed class RectLayoutTests
         button.AnchoredPosition += new Vector2(-100f, 0f);
         Assert.Equal(buttonRect.Center.X - 200f + 20f, hand.ScreenRect(scene.Engine.Screen).X, 3);
     }
+
+    /// <summary>A 100×100 element at the screen centre, turned about z with its pivot and x scale; where it is drawn.</summary>
+    [Theory]
+    [InlineData(0.5f, 0.5f, 90f, 1f, 430f, 220f, 100f, 100f)]
+    [InlineData(0f, 0f, 90f, 1f, 380f, 270f, 100f, 100f)]
+    [InlineData(0f, 0f, 90f, 2f, 330f, 320f, 200f, 100f)]
+    [InlineData(0f, 0f, -90f, 1f, 480f, 170f, 100f, 100f)]
+    [InlineData(0f, 0f, 150f, 1f, 361.6987f, 201.6987f, 100f, 100f)]
+    public void A_turned_element_turns_about_its_pivot(float pivotX, float pivotY, float angle, float scaleX, float x, float y, float width, float height)
+    {
+        var scene = new UiScene();
+        var gear = UiScene.Box(scene.Canvas(), "Gear", Vector2.Zero, new Vector2(100f, 100f), pivot: new Vector2(pivotX, pivotY));
+        gear.Transform.LocalScale = new Vector3(scaleX, 1f, 1f);
+        gear.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+
+        var item = scene.ItemOf(gear);
+
+        AssertRect(new UiRect(x, y, width, height), item.Rect);
+        Assert.Equal(angle, item.Rotation, 3);
+    }
+
+    [Fact]
+    public void A_child_turns_with_its_parent_about_the_parents_pivot()
+    {
+        var scene = new UiScene();
+        var gear = UiScene.Box(scene.Canvas(), "Gear", Vector2.Zero, new Vector2(100f, 100f));
+        var tooth = UiScene.Box(gear, "Tooth", new Vector2(40f, 0f), new Vector2(20f, 10f));
+        tooth.Transform.LocalEulerAngles = new Vector3(0f, 0f, 30f);
+        gear.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+
+        var item = scene.ItemOf(tooth);
+
+        // The tooth 40 px right of the gear's centre comes to lie 40 px above it, turned by both angles.
+        AssertRect(new UiRect(470f, 305f, 20f, 10f), item.Rect);
+        Assert.Equal(120f, item.Rotation, 3);
+        AssertRect(item.Rect, tooth.GetComponent<RectTransform>()!.ScreenRect(scene.Engine.Screen));
+    }
+
+    [Theory]
+    [InlineData(0f, 380f, 260f, 200f, 20f)]
+    [InlineData(90f, 470f, 170f, 20f, 200f)]
+    [InlineData(30f, 388.3975f, 211.3397f, 183.2051f, 117.3205f)]
+    public void A_turned_bars_bounds_cover_it_as_drawn(float angle, float x, float y, float width, float height)
+    {
+        var scene = new UiScene();
+        var bar = UiScene.Box(scene.Canvas(), "Bar", Vector2.Zero, new Vector2(200f, 20f));
+        bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+
+        var item = scene.ItemOf(bar);
+
+        AssertRect(new UiRect(x, y, width, height), item.TurnedBounds(item.Rect));
+    }
 }
