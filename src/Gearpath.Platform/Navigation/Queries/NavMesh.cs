@@ -28,7 +28,7 @@ public sealed class NavMesh
         UnconnectedLinkIds = unconnectedLinkIds;
         SkippedTriangleCount = skippedTriangles;
         Settings = settings;
-        _finder = new NavPathFinder(polygons, edges, links);
+        _finder = new NavPathFinder(polygons, edges, links, settings.MaxStep);
     }
 
     public NavMeshBuildSettings Settings { get; }
@@ -93,6 +93,14 @@ public sealed class NavMesh
             return NavPathStatus.Invalid;
         }
         var goalOnMesh = Project(goal, out var goalPolygon, out var goalPoint);
+        if (goalOnMesh && _finder.SeesAlongMesh(startPolygon, startPoint, goalPoint))
+        {
+            // Nothing is shorter than the straight segment, so no search is needed.
+            path.AddCorner(startPoint);
+            path.AddCorner(goalPoint);
+            path.Finish(NavPathStatus.Complete);
+            return NavPathStatus.Complete;
+        }
         var target = goalOnMesh ? goalPoint : goal;
         var reached = _finder.Search(startPolygon, startPoint, goalOnMesh ? goalPolygon : -1, target);
         var complete = goalOnMesh && reached == goalPolygon;
