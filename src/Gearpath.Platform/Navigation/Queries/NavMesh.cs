@@ -62,6 +62,14 @@ public sealed class NavMesh
         corners[3] = p.OnSurface(new Vector2(p.MinX, p.MaxZ));
     }
 
+    /// <summary>The <see cref="NavMeshSource.Id"/> of the source whose surface a polygon lies on.</summary>
+    public int GetPolygonSource(int polygon)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(polygon);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(polygon, _polygons.Length);
+        return _polygons[polygon].Source;
+    }
+
     /// <summary>The point of the mesh nearest to <paramref name="point"/>, if one lies within <paramref name="maxDistance"/>.</summary>
     public bool SamplePosition(Vector3 point, float maxDistance, out NavMeshHit hit)
     {
