@@ -31,7 +31,7 @@ public static class NavMeshBuilder
             rasterizer.Run();
         }
         using var cells = WalkableCells.Build(field, triangles, settings);
-        cells.Erode(settings.AgentRadius);
+        CellErosion.Run(cells, settings.CellSize, settings.AgentRadius);
         using var merger = new PolygonMerger(cells, triangles, field);
         merger.Run();
 
