@@ -147,18 +147,13 @@ internal sealed class PolygonMerger : IDisposable
     }
 
     /// <summary>A cell joins a rectangle when it is kept, still free, and on the rectangle's source and plane.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool Fits(int cell, int triangle, int planeNumber)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Fits(int cell, int triangle, int planeNumber) =>
+        cell >= 0 && _cells.Kept[cell] && PolygonOf[cell] < 0 && (_cells.Cells[cell].Plane == planeNumber || OnPlaneOf(cell, triangle));
+
+    private bool OnPlaneOf(int cell, int triangle)
     {
-        if (cell < 0 || !_cells.Kept[cell] || PolygonOf[cell] >= 0)
-        {
-            return false;
-        }
         ref readonly var candidate = ref _cells.Cells[cell];
-        if (candidate.Plane == planeNumber)
-        {
-            return true;
-        }
         // A source's faces may lie on one plane without sharing a plane number (a mesh split into tiles).
         ref readonly var plane = ref _triangles.Triangles[triangle];
         ref readonly var other = ref _triangles.Triangles[candidate.Triangle];

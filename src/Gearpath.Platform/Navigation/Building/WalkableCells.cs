@@ -232,7 +232,7 @@ internal sealed class WalkableCells : IDisposable
     }
 
     /// <summary>Links a new cell to its neighbours at -x and -z, both ways, where a step and the surfaces' edges allow.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void LinkBack(Span<WalkableCell> cells, Span<CellLinks> links, ReadOnlySpan<int> columnStart, int c, int column, float maxStep, SurfaceGapTester gaps)
     {
         ref readonly var cell = ref cells[c];
@@ -273,7 +273,7 @@ internal sealed class WalkableCells : IDisposable
     }
 
     /// <summary>The cell among first..end within a step of <paramref name="height"/> (at most one: a column's cells are farther apart).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Neighbour(Span<WalkableCell> cells, int first, int end, float height, float maxStep)
     {
         for (var n = first; n < end; n++)
