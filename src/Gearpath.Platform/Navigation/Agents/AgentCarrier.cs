@@ -15,19 +15,15 @@ internal sealed class AgentCarrier
 
     public Collider? Collider { get; private set; }
 
-    /// <summary>The mesh source the agent stands on (<see cref="NavMeshSource.Id"/>), or -1.</summary>
-    public int Source { get; private set; } = -1;
-
     /// <summary>Whether the carrier has moved the agent since the mesh was last built.</summary>
     public bool HasCarried { get; private set; }
 
     /// <summary>The mesh build during which the carrier last moved the agent.</summary>
     public int CarriedDuringBuild { get; private set; }
 
-    /// <summary>Takes <paramref name="collider"/> (the surface of mesh source <paramref name="source"/>) as what the agent stands on.</summary>
-    public void StandOn(Collider? collider, int source)
+    /// <summary>Takes <paramref name="collider"/> as what the agent stands on; the same one again keeps where it was last seen.</summary>
+    public void StandOn(Collider? collider)
     {
-        Source = collider is null ? -1 : source;
         if (ReferenceEquals(collider, Collider))
         {
             return;
@@ -91,7 +87,6 @@ internal sealed class AgentCarrier
     public void Clear()
     {
         Collider = null;
-        Source = -1;
         HasCarried = false;
     }
 }

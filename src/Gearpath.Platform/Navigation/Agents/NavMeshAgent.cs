@@ -263,7 +263,7 @@ public sealed class NavMeshAgent : Component
         _onLink = false;
         _position = _linkEnd;
         _onMesh = System.Ground.TryFind(_position, 0f, StepHeight, StepHeight, out _, out var source);
-        TakeCarrier(_onMesh ? source : -1);
+        TakeCarrier(source);
         if (_route.HasPath)
         {
             _route.Next = Math.Min(_nextAfterLink, _route.Count - 1);
@@ -503,9 +503,10 @@ public sealed class NavMeshAgent : Component
         WriteObject();
     }
 
+    /// <summary>Takes the collider of mesh source <paramref name="source"/> (none for -1) as what the agent stands on.</summary>
     private void TakeCarrier(int source)
     {
-        _carrier.StandOn(source >= 0 ? System.SourceCollider(source) : null, source);
+        _carrier.StandOn(System.SourceCollider(source));
         _carrierFoundOn = System.BuildCount;
     }
 
@@ -548,7 +549,8 @@ public sealed class NavMeshAgent : Component
     {
         if (!_carrier.HasCarried && _carrierFoundOn != System.BuildCount)
         {
-            TakeCarrier(System.Ground.TryFind(_position, 0f, StepHeight, StepHeight, out _, out var source) ? source : -1);
+            System.Ground.TryFind(_position, 0f, StepHeight, StepHeight, out _, out var source);
+            TakeCarrier(source);
         }
     }
 
@@ -558,7 +560,7 @@ public sealed class NavMeshAgent : Component
         {
             _position = pivot + shift + Vector3.Transform(_position - pivot, turn);
             WriteObject();
-            if (UpdatePosition)
+            if (UpdatePosition && turn != Quaternion.Identity)
             {
                 var forward = Vector3.Transform(Transform.Forward, turn);
                 Transform.Rotation = Rotations.AngleAxis(MathF.Atan2(forward.X, forward.Z) * Rotations.Rad2Deg, Vector3.UnitY);
@@ -586,7 +588,9 @@ public sealed class NavMeshAgent : Component
         }
         for (var i = 0; i < _route.Count; i++)
         {
-            if (!System.Ground.TryFind(_route[i], 0f, StepHeight, StepHeight, out _, out var source) || source != _carrier.Source)
+            // Compared by collider: a rebuild while the carrier moves renumbers the sources.
+            if (!System.Ground.TryFind(_route[i], 0f, StepHeight, StepHeight, out _, out var source)
+                || !ReferenceEquals(System.SourceCollider(source), _carrier.Collider))
             {
                 return false;
             }
