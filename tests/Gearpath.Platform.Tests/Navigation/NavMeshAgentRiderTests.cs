@@ -119,21 +119,27 @@ public sealed class NavMeshAgentRiderTests
     [Fact]
     public void A_path_on_the_carrier_moves_with_it_and_a_path_off_it_is_dropped()
     {
-        var (agent, slider) = _scene.Load(engine =>
+        var (agent, slider, crate) = _scene.Load(engine =>
         {
             Floor(engine, 0f, 0f, 4f, 4f);
             var slider = Floor(engine, 4f, 0f, 8f, 4f, name: "Slider");
-            return (Agent(engine, new Vector3(4.5f, 0f, 1f)), slider);
+            var crate = Box(engine, "Crate", new Vector3(1f, 0f, 1f), new Vector3(2f, 1f, 2f));
+            crate.GameObject.SetActive(false);
+            return (Agent(engine, new Vector3(4.5f, 0f, 1f)), slider, crate);
         });
         _scene.Host.Step();
 
-        // Walking across the slider to a point on it while it slides 2 m along z.
+        // Walking across the slider to a point on it while it slides 2 m along z; halfway, a crate switched on
+        // elsewhere rebuilds the mesh with the slider where it is then.
         Assert.True(agent.SetDestination(new Vector3(7f, 0f, 1f)));
+        var builds = _scene.Navigation.BuildCount;
         for (var frame = 1; frame <= MoveFrames; frame++)
         {
             slider.Transform.Position += new Vector3(0f, 0f, 2f / MoveFrames);
+            crate.GameObject.SetActive(frame >= MoveFrames / 2);
             _scene.Host.Step();
         }
+        Assert.True(_scene.Navigation.BuildCount > builds, "the crate rebuilds the mesh during the ride");
         _scene.RunUntil(() => agent.Velocity == Vector3.Zero, 4f, "the agent arrives");
         Assert.Equal(new Vector3(7f, 0f, 3f), agent.Transform.Position, new Vector3Comparer(0.02f));
         Assert.Equal(new Vector3(7f, 0f, 3f), agent.Destination, new Vector3Comparer(1e-3f));
