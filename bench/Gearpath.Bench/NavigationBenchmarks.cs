@@ -221,3 +221,66 @@ public sealed class NavigationAgentsBenchmark : IBenchmark
         return agent;
     }
 }
+
+/// <summary>Path queries between seeded random points of the obstacle floor, a different pair each iteration.</summary>
+public sealed class ObstacleFloorPathBenchmark : IBenchmark
+{
+    private const int PairCount = 512;
+
+    private readonly NavPath _path = new();
+    private readonly List<(Vector3 Start, Vector3 Goal)> _pairs = [];
+    private NavMesh? _mesh;
+    private int _next;
+
+    public string Name => "nav.floor.path";
+
+    public string Target => "≤ 20 µs, 0 B";
+
+    public double? TargetMicroseconds => 20;
+
+    public void Setup()
+    {
+        _mesh = NavMeshBuilder.Build(ObstacleFloor.Sources, [], new NavMeshBuildSettings());
+        var random = new Random(11);
+        while (_pairs.Count < PairCount)
+        {
+            if (TryPoint(random, out var start) && TryPoint(random, out var goal))
+            {
+                _pairs.Add((start, goal));
+            }
+        }
+    }
+
+    public void Run()
+    {
+        var (start, goal) = _pairs[_next];
+        _next = (_next + 1) % _pairs.Count;
+        _mesh!.CalculatePath(start, goal, _path);
+    }
+
+    private bool TryPoint(Random random, out Vector3 point)
+    {
+        var probe = new Vector3((float)random.NextDouble() * ObstacleFloor.Size, 2.5f, (float)random.NextDouble() * ObstacleFloor.Size);
+        var found = _mesh!.SamplePosition(probe, 3f, out var hit);
+        point = hit.Position;
+        return found;
+    }
+}
+
+/// <summary>A full build of the obstacle floor's mesh.</summary>
+public sealed class ObstacleFloorRebuildBenchmark : IBenchmark
+{
+    private readonly NavMeshBuildSettings _settings = new();
+
+    public string Name => "nav.floor.rebuild";
+
+    public string Target => "≤ 1 ms";
+
+    public double? TargetMicroseconds => 1000;
+
+    public void Setup()
+    {
+    }
+
+    public void Run() => NavMeshBuilder.Build(ObstacleFloor.Sources, [], _settings);
+}

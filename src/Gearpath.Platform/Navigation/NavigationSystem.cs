@@ -82,6 +82,9 @@ public sealed class NavigationSystem : EngineSystem
 
     internal NavMeshGround Ground { get; private set; } = NavMeshGround.Empty;
 
+    /// <summary>The collider whose surface gave the mesh's source <paramref name="id"/>, if it is still there.</summary>
+    internal Collider? SourceCollider(int id) => _tracker.BuiltCollider(id) is { } collider && EngineObject.Alive(collider) ? collider : null;
+
     /// <summary>The engine's navigation system, created on first use.</summary>
     public static NavigationSystem Of(Engine engine) => engine.RequireSystem<NavigationSystem>();
 

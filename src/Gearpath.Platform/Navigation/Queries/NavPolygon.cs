@@ -3,11 +3,12 @@ using System.Runtime.CompilerServices;
 
 namespace Gearpath.Platform.Navigation;
 
-/// <summary>A mesh polygon: a rectangle in plan on one plane, y = PlaneA x + PlaneB z + PlaneC.</summary>
+/// <summary>A mesh polygon: a rectangle in plan on one plane, y = PlaneA x + PlaneB z + PlaneC, on the surface of one source.</summary>
 internal readonly struct NavPolygon
 {
-    public NavPolygon(float minX, float minZ, float maxX, float maxZ, float planeA, float planeB, float planeC, int firstEdge, int edgeCount)
+    public NavPolygon(float minX, float minZ, float maxX, float maxZ, float planeA, float planeB, float planeC, int source, int firstEdge, int edgeCount)
     {
+        Source = source;
         MinX = minX;
         MinZ = minZ;
         MaxX = maxX;
@@ -42,6 +43,9 @@ internal readonly struct NavPolygon
     public float PlaneB { get; }
 
     public float PlaneC { get; }
+
+    /// <summary>The <see cref="NavMeshSource.Id"/> of the source whose surface the polygon lies on.</summary>
+    public int Source { get; }
 
     public int FirstEdge { get; }
 

@@ -40,6 +40,8 @@ internal struct BuildTriangle
 /// <summary>The triangles of one source: a range in the triangle list, and their bounds.</summary>
 internal struct BuildSource
 {
+    /// <summary>The caller's <see cref="NavMeshSource.Id"/>.</summary>
+    public int Id;
     public int FirstTriangle;
     public int TriangleCount;
     public bool Walkable;
@@ -117,6 +119,7 @@ internal sealed class BuildTriangles : IDisposable
     {
         var entry = new BuildSource
         {
+            Id = source.Id,
             FirstTriangle = Triangles.Count,
             Walkable = source.Walkable,
             MinX = float.PositiveInfinity,

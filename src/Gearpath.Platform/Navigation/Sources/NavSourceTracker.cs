@@ -28,15 +28,20 @@ internal sealed class NavSourceTracker
     private readonly List<ColliderEntry> _colliders = [];
     private readonly List<LinkEntry> _links = [];
     private readonly Dictionary<Collider, ColliderEntry> _carried = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> _built = [];
     private bool _switched;
 
     /// <summary>Whether, at the last check, something had moved away from its built place and not yet come to rest.</summary>
     public bool HasUnsettled { get; private set; }
 
+    /// <summary>The collider that was built as the source with this <see cref="NavMeshSource.Id"/> by the last <see cref="Collect"/>.</summary>
+    public Collider? BuiltCollider(int id) => id >= 0 && id < _built.Count ? _built[id] : null;
+
     /// <summary>Forgets everything, as before a new scene's first build.</summary>
     public void Clear()
     {
         _colliders.Clear();
+        _built.Clear();
         _links.Clear();
         _switched = true;
     }
@@ -68,13 +73,14 @@ internal sealed class NavSourceTracker
     public void Collect(NavBuildInput input, DebugLog log)
     {
         input.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        _built.Clear();
+        foreach (var entry in _colliders)
         {
-            var entry = _colliders[i];
             entry.MarkBuilt();
             if (entry.InBuild && ColliderSolid.TryFrom(entry.Collider, out var solid))
             {
-                input.AddSolid(solid, entry.BuiltWalkable, i);
+                input.AddSolid(solid, entry.BuiltWalkable, _built.Count);
+                _built.Add(entry.Collider);
             }
         }
         input.Seal();

@@ -19,6 +19,13 @@ namespace Gearpath.Platform.Navigation;
 /// parented to) takes the agent with it: the agent re-reads its object's position every frame and writes it only
 /// while it moves itself.
 /// </para>
+/// <para>
+/// A rider stays on what carries it: while the collider whose surface the agent stands on moves (a lift, a
+/// sliding block, a turning disc), the agent goes along with it (by itself when its object is not parented to
+/// the collider), and so do its destination and path when they lie on that collider; a path leading off it is
+/// dropped and the agent stands still. Once the collider has come to rest and the mesh has been rebuilt, the
+/// agent is put on the new mesh where it stands.
+/// </para>
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
@@ -66,6 +73,8 @@ public sealed class NavMeshAgent : Component
 
     private readonly AgentRoute _route = new();
 
+    private readonly AgentCarrier _carrier = new();
+
     [NonSerialized]
     private NavigationSystem? _system;
 
@@ -110,6 +119,12 @@ public sealed class NavMeshAgent : Component
 
     [NonSerialized]
     private bool _reportedSetting;
+
+    [NonSerialized]
+    private bool _routeOnCarrier;
+
+    [NonSerialized]
+    private int _carrierFoundOn = -1;
 
     /// <summary>The destination last set, or the agent's own position while it has none.</summary>
     public Vector3 Destination
@@ -225,7 +240,7 @@ public sealed class NavMeshAgent : Component
             return false;
         }
         System.Refresh();
-        if (!FindGroundNear(position, out var ground))
+        if (!FindGroundNear(position, out var ground, out var source))
         {
             Log.Warning($"NavMeshAgent on '{Name}': no navigation mesh near {position} to warp to.");
             return false;
@@ -233,10 +248,8 @@ public sealed class NavMeshAgent : Component
         ResetPath();
         _onLink = false;
         _velocity = Vector3.Zero;
-        _position = ground;
-        _onMesh = true;
         _placed = true;
-        WriteObject();
+        StandOn(ground, source);
         return true;
     }
 
@@ -249,7 +262,8 @@ public sealed class NavMeshAgent : Component
         }
         _onLink = false;
         _position = _linkEnd;
-        _onMesh = System.Ground.IsOver(_position, StepHeight, StepHeight);
+        _onMesh = System.Ground.TryFind(_position, 0f, StepHeight, StepHeight, out _, out var source);
+        TakeCarrier(source);
         if (_route.HasPath)
         {
             _route.Next = Math.Min(_nextAfterLink, _route.Count - 1);
@@ -265,6 +279,7 @@ public sealed class NavMeshAgent : Component
     internal void Step(float deltaTime)
     {
         FollowObject();
+        Ride();
         if (_hasDestination && !_onLink && _plannedOn != System.BuildCount)
         {
             Plan();
@@ -307,15 +322,14 @@ public sealed class NavMeshAgent : Component
         _placed = true;
         _velocity = Vector3.Zero;
         _position = ObjectFoot();
-        if (FindGroundNear(_position, out var ground))
+        if (FindGroundNear(_position, out var ground, out var source))
         {
-            _position = ground;
-            _onMesh = true;
-            WriteObject();
+            StandOn(ground, source);
         }
         else
         {
             _onMesh = false;
+            _carrier.Clear();
             _writtenPosition = Transform.Position;
             Log.Warning($"NavMeshAgent on '{Name}' is not near the navigation mesh at {_position}.");
         }
@@ -336,6 +350,7 @@ public sealed class NavMeshAgent : Component
         _hasDestination = false;
         _onLink = false;
         _velocity = Vector3.Zero;
+        _carrier.Clear();
     }
 
     protected internal override void OnDestroy() => _system?.Forget(this);
@@ -384,9 +399,14 @@ public sealed class NavMeshAgent : Component
         var system = System;
         system.Refresh();
         var from = _onLink ? _linkEnd : CurrentPosition();
+        if (!_onLink && _placed)
+        {
+            FindCarrier();
+        }
         system.BuiltMesh.CalculatePath(from, _destination, _route.Path);
         _route.Load(system.Ground, system.BuiltMesh.Settings.LinkSearchDistance, StepHeight);
         _plannedOn = system.BuildCount;
+        _routeOnCarrier = RouteOnCarrier();
         if (_onLink)
         {
             // Planned from the landing: after the crossing the agent heads for the new path's second corner.
@@ -457,14 +477,125 @@ public sealed class NavMeshAgent : Component
     /// <summary>The agent's point for a move to <paramref name="candidate"/>: on the surface under it, pulled back onto an edge it stepped past, or, off the mesh, where it is.</summary>
     private Vector3 Stand(Vector3 candidate)
     {
+        if (_carrier.HasCarried)
+        {
+            // The mesh still shows the carrier where it was built; the carried path holds the heights meanwhile.
+            return candidate;
+        }
         var step = StepHeight;
-        if (System.Ground.TryFind(candidate, _onMesh ? EdgePull : 0f, step, step, out var ground))
+        if (System.Ground.TryFind(candidate, _onMesh ? EdgePull : 0f, step, step, out var ground, out var source))
         {
             _onMesh = true;
+            TakeCarrier(source);
             return ground;
         }
         _onMesh = false;
+        TakeCarrier(-1);
         return candidate;
+    }
+
+    /// <summary>Puts the agent at <paramref name="ground"/>, on the surface of mesh source <paramref name="source"/>.</summary>
+    private void StandOn(Vector3 ground, int source)
+    {
+        _position = ground;
+        _onMesh = true;
+        TakeCarrier(source);
+        WriteObject();
+    }
+
+    /// <summary>Takes the collider of mesh source <paramref name="source"/> (none for -1) as what the agent stands on.</summary>
+    private void TakeCarrier(int source)
+    {
+        _carrier.StandOn(System.SourceCollider(source));
+        _carrierFoundOn = System.BuildCount;
+    }
+
+    /// <summary>
+    /// Goes along with the collider the agent stands on when it has moved, and once the mesh has been rebuilt
+    /// after such a ride, puts the agent on it where it stands.
+    /// </summary>
+    private void Ride()
+    {
+        if (!_placed || _onLink)
+        {
+            return;
+        }
+        var build = System.BuildCount;
+        if (_carrier.TryTakeMove(build, out var pivot, out var turn, out var shift))
+        {
+            CarryAlong(pivot, turn, shift);
+            return;
+        }
+        if (_carrier.HasCarried && build != _carrier.CarriedDuringBuild)
+        {
+            _carrier.Settled();
+            if (FindGroundNear(_position, out var ground, out var source))
+            {
+                StandOn(ground, source);
+            }
+            else
+            {
+                _onMesh = false;
+            }
+        }
+        else
+        {
+            FindCarrier();
+        }
+    }
+
+    /// <summary>After a rebuild, which renumbers the sources, looks again at what the agent stands on.</summary>
+    private void FindCarrier()
+    {
+        if (!_carrier.HasCarried && _carrierFoundOn != System.BuildCount)
+        {
+            System.Ground.TryFind(_position, 0f, StepHeight, StepHeight, out _, out var source);
+            TakeCarrier(source);
+        }
+    }
+
+    private void CarryAlong(Vector3 pivot, Quaternion turn, Vector3 shift)
+    {
+        if (!_carrier.Holds(Transform))
+        {
+            _position = pivot + shift + Vector3.Transform(_position - pivot, turn);
+            WriteObject();
+            if (UpdatePosition && turn != Quaternion.Identity)
+            {
+                var forward = Vector3.Transform(Transform.Forward, turn);
+                Transform.Rotation = Rotations.AngleAxis(MathF.Atan2(forward.X, forward.Z) * Rotations.Rad2Deg, Vector3.UnitY);
+            }
+        }
+        if (_routeOnCarrier && _route.HasPath)
+        {
+            _route.Carry(pivot, turn, shift);
+            _destination = pivot + shift + Vector3.Transform(_destination - pivot, turn);
+            _velocity = Vector3.Transform(_velocity, turn);
+        }
+        else if (_route.HasPath || _hasDestination)
+        {
+            ResetPath();
+            _velocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Whether the path lies wholly on the surface the agent stands on, without links: it can then go along with it.</summary>
+    private bool RouteOnCarrier()
+    {
+        if (_carrier.Collider is null || !_route.HasPath || !_route.Path.Links.IsEmpty)
+        {
+            return false;
+        }
+        for (var i = 0; i < _route.Count; i++)
+        {
+            // Compared by collider: a rebuild while the carrier moves renumbers the sources.
+            if (!System.Ground.TryFind(_route[i], 0f, StepHeight, StepHeight, out _, out var source)
+                || !ReferenceEquals(System.SourceCollider(source), _carrier.Collider))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void AdvanceCorners(int stop)
@@ -512,8 +643,8 @@ public sealed class NavMeshAgent : Component
         Transform.Rotation = Rotations.AngleAxis(yaw, Vector3.UnitY);
     }
 
-    private bool FindGroundNear(Vector3 position, out Vector3 ground) =>
-        System.Ground.TryFind(position, NavMesh.QueryHorizontalExtent, NavMesh.QueryExtentAbove, NavMesh.QueryExtentBelow, out ground);
+    private bool FindGroundNear(Vector3 position, out Vector3 ground, out int source) =>
+        System.Ground.TryFind(position, NavMesh.QueryHorizontalExtent, NavMesh.QueryExtentAbove, NavMesh.QueryExtentBelow, out ground, out source);
 
     private void WriteObject()
     {

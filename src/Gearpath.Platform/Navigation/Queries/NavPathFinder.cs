@@ -4,9 +4,11 @@ using System.Runtime.CompilerServices;
 namespace Gearpath.Platform.Navigation;
 
 /// <summary>
-/// A* over the polygon graph and the funnel pass over the chosen polygons' portals. A polygon's search
-/// position is where the search entered it (a portal's midpoint or a link's landing), as is usual for
-/// polygon meshes. Buffers are sized to the mesh once; the open list grows only on the first long searches.
+/// A* over the polygon graph, the funnel pass over the chosen polygons' portals, and a last pass that drops
+/// every corner whose neighbours see each other along the mesh. A polygon's search position is where the search
+/// entered it: the point of the portal nearest to the line from the previous position to the target (or a
+/// link's landing), so that the costs follow the straight line where it is open instead of zigzagging between
+/// portal midpoints. Buffers are sized to the mesh once; the open list grows only on the first long searches.
 /// Paths are asked for now and then (a tap, a rebuilt mesh), so the search is compiled fully optimised from
 /// its first call rather than warming up.
 /// </summary>
@@ -26,13 +28,18 @@ internal sealed class NavPathFinder
     private readonly Vector2[] _portalLeft;
     private readonly Vector2[] _portalRight;
     private readonly int[] _portalPolygon;
+    private readonly Vector3[] _corners;
+    private readonly int[] _cornerPolygons;
+    private readonly float _heightTolerance;
     private (float Key, int Polygon)[] _heap;
     private int _heapCount;
     private int _corridorLength;
     private int _query;
 
-    public NavPathFinder(NavPolygon[] polygons, NavEdge[] edges, OffMeshLinkData[] links)
+    /// <param name="heightTolerance">How far a point may lie above or below a polygon it is over and still be on it.</param>
+    public NavPathFinder(NavPolygon[] polygons, NavEdge[] edges, OffMeshLinkData[] links, float heightTolerance)
     {
+        _heightTolerance = heightTolerance;
         _polygons = polygons;
         _edges = edges;
         _links = links;
@@ -47,6 +54,9 @@ internal sealed class NavPathFinder
         _portalLeft = new Vector2[n + 1];
         _portalRight = new Vector2[n + 1];
         _portalPolygon = new int[n + 1];
+        // A funnel has a corner per portal at most, plus its two ends.
+        _corners = new Vector3[n + 2];
+        _cornerPolygons = new int[n + 2];
         _heap = new (float, int)[Math.Max(16, n)];
     }
 
@@ -85,7 +95,7 @@ internal sealed class NavPathFinder
                 float step;
                 if (edge.Link < 0)
                 {
-                    position = _polygons[edge.Target].OnSurface((edge.Left + edge.Right) * 0.5f);
+                    position = _polygons[edge.Target].OnSurface(PortalPoint(in edge, Planar.Flat(entry), Planar.Flat(target)));
                     step = Vector3.Distance(entry, position);
                 }
                 else
@@ -109,11 +119,19 @@ internal sealed class NavPathFinder
         return reached;
     }
 
-    /// <summary>Writes the corners along the kept corridor, from <paramref name="start"/> to <paramref name="end"/>, splitting at links.</summary>
+    /// <summary>Whether the straight segment from <paramref name="from"/> on <paramref name="polygon"/> to <paramref name="to"/> lies on the mesh.</summary>
+    public bool SeesAlongMesh(int polygon, Vector3 from, Vector3 to) =>
+        SegmentWalk.Reaches(_polygons, _edges, polygon, from, to, _heightTolerance);
+
+    /// <summary>
+    /// Writes the corners along the kept corridor, from <paramref name="start"/> to <paramref name="end"/> (on the
+    /// corridor's last polygon), splitting at links.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void StringPull(Vector3 start, Vector3 end, NavPath path)
     {
         var segmentStart = start;
+        var segmentPolygon = _corridor[0];
         var portals = 0;
         for (var i = 1; i < _corridorLength; i++)
         {
@@ -127,23 +145,59 @@ internal sealed class NavPathFinder
                 continue;
             }
             LinkEnds(in edge, out var takeOff, out var landing);
-            Funnel(segmentStart, takeOff, portals, path);
+            AddStraightened(segmentStart, segmentPolygon, takeOff, _corridor[i - 1], portals, path);
             path.AddLink(takeOff, landing, _links[edge.Link].Id);
             segmentStart = landing;
+            segmentPolygon = _corridor[i];
             portals = 0;
         }
-        Funnel(segmentStart, end, portals, path);
-        path.AddCorner(end);
+        AddStraightened(segmentStart, segmentPolygon, end, _corridor[_corridorLength - 1], portals, path);
+    }
+
+    /// <summary>The funnel's corners from start to end with every corner that can be cut dropped, added to the path.</summary>
+    private void AddStraightened(Vector3 start, int startPolygon, Vector3 end, int endPolygon, int portals, NavPath path)
+    {
+        var count = Funnel(start, startPolygon, end, endPolygon, portals);
+        count = DropCuttableCorners(count);
+        for (var i = 0; i < count; i++)
+        {
+            path.AddCorner(_corners[i]);
+        }
     }
 
     /// <summary>
-    /// The simple funnel: the apex moves to a funnel side's end whenever the other side would cross it.
-    /// Adds the start and the corners in between, not the end.
+    /// Drops corners whose neighbours see each other along the mesh until none is left to drop: after each drop the
+    /// corner before it, whose next neighbour changed, is looked at again. Returns the corners left.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Funnel(Vector3 start, Vector3 end, int portals, NavPath path)
+    private int DropCuttableCorners(int count)
     {
-        path.AddCorner(start);
+        var i = 1;
+        while (i < count - 1)
+        {
+            if (!SeesAlongMesh(_cornerPolygons[i - 1], _corners[i - 1], _corners[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            Array.Copy(_corners, i + 1, _corners, i, count - i - 1);
+            Array.Copy(_cornerPolygons, i + 1, _cornerPolygons, i, count - i - 1);
+            count--;
+            i = Math.Max(1, i - 1);
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// The simple funnel: the apex moves to a funnel side's end whenever the other side would cross it. Writes
+    /// the start, the corners in between and the end, each with a polygon holding it, and returns their count.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int Funnel(Vector3 start, int startPolygon, Vector3 end, int endPolygon, int portals)
+    {
+        var count = 0;
+        _corners[count] = start;
+        _cornerPolygons[count++] = startPolygon;
         var apex = Planar.Flat(start);
         var left = apex;
         var right = apex;
@@ -164,7 +218,7 @@ internal sealed class NavPathFinder
                 }
                 else
                 {
-                    path.AddCorner(CornerAt(leftIndex, left, portals, start, end));
+                    count = AddFunnelCorner(count, leftIndex, left, portals, start, end);
                     apex = left;
                     apexIndex = leftIndex;
                     right = apex;
@@ -183,7 +237,7 @@ internal sealed class NavPathFinder
                 }
                 else
                 {
-                    path.AddCorner(CornerAt(rightIndex, right, portals, start, end));
+                    count = AddFunnelCorner(count, rightIndex, right, portals, start, end);
                     apex = right;
                     apexIndex = rightIndex;
                     left = apex;
@@ -192,11 +246,42 @@ internal sealed class NavPathFinder
                 }
             }
         }
+        _corners[count] = end;
+        _cornerPolygons[count++] = endPolygon;
+        return count;
     }
 
-    /// <summary>A funnel corner with its height: on the polygon the path enters through that portal.</summary>
-    private Vector3 CornerAt(int index, Vector2 point, int portals, Vector3 start, Vector3 end) =>
-        index == 0 ? start : index > portals ? end : _polygons[_portalPolygon[index - 1]].OnSurface(point);
+    /// <summary>A funnel corner with its height and polygon: the one the path enters through that portal.</summary>
+    private int AddFunnelCorner(int count, int index, Vector2 point, int portals, Vector3 start, Vector3 end)
+    {
+        if (index == 0 || index > portals)
+        {
+            // The apex fell back onto an end: nothing new.
+            return count;
+        }
+        var polygon = _portalPolygon[index - 1];
+        _corners[count] = _polygons[polygon].OnSurface(point);
+        _cornerPolygons[count] = polygon;
+        return count + 1;
+    }
+
+    /// <summary>
+    /// The point of a portal nearest to the line from <paramref name="from"/> to <paramref name="target"/>: where the line
+    /// crosses it, or the end nearer to that crossing.
+    /// </summary>
+    private static Vector2 PortalPoint(in NavEdge portal, Vector2 from, Vector2 target)
+    {
+        var along = portal.Right - portal.Left;
+        var toTarget = target - from;
+        var denominator = toTarget.X * along.Y - toTarget.Y * along.X;
+        if (MathF.Abs(denominator) < 1e-12f)
+        {
+            return (portal.Left + portal.Right) * 0.5f;
+        }
+        var offset = portal.Left - from;
+        var s = (toTarget.X * offset.Y - toTarget.Y * offset.X) / -denominator;
+        return portal.Left + along * Math.Clamp(s, 0f, 1f);
+    }
 
     private static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-12f;
 

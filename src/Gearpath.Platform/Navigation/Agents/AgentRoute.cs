@@ -56,6 +56,15 @@ internal sealed class AgentRoute
         Next = Count > 1 && !IsTakeOff(0) ? 1 : 0;
     }
 
+    /// <summary>Moves every corner with a carrier that turned by <paramref name="turn"/> about <paramref name="pivot"/>, then moved by <paramref name="shift"/>.</summary>
+    public void Carry(Vector3 pivot, Quaternion turn, Vector3 shift)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            _targets[i] = pivot + shift + Vector3.Transform(_targets[i] - pivot, turn);
+        }
+    }
+
     public void Clear()
     {
         Path.Clear();

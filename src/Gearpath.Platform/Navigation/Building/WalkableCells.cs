@@ -38,7 +38,7 @@ internal struct CellLinks
 
 /// <summary>
 /// The standable cells of the heightfield, linked to their neighbours in four directions
-/// (0: -x, 1: +z, 2: +x, 3: -z), and after <see cref="Erode"/> the ones an agent's centre may occupy.
+/// (0: -x, 1: +z, 2: +x, 3: -z), and after <see cref="CellErosion"/> the ones an agent's centre may occupy.
 /// </summary>
 internal sealed class WalkableCells : IDisposable
 {
@@ -86,110 +86,6 @@ internal sealed class WalkableCells : IDisposable
         Links.Dispose();
         ColumnStart.Dispose();
         Kept.Dispose();
-    }
-
-    /// <summary>
-    /// Keeps the cells whose centre lies at least <paramref name="radius"/> plus half a cell inside the walkable
-    /// area, so that the kept cells' squares end one radius from the edge. Distances come from a two-pass
-    /// chamfer transform seeded at the boundary: half a cell beside a missing link, half a diagonal at a
-    /// missing corner.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Erode(float radius)
-    {
-        var count = Count;
-        Kept.Fill(count, true);
-        if (radius <= 0f)
-        {
-            return;
-        }
-        var cell = _field.CellSize;
-        var diagonal = cell * MathF.Sqrt(2f);
-        using var distance = new PooledList<float>(count);
-        distance.Resize(count);
-        var d = distance.AsSpan();
-        var links = Links.AsSpan();
-        for (var c = 0; c < d.Length; c++)
-        {
-            ref readonly var l = ref links[c];
-            if (l.MinusX < 0 || l.PlusZ < 0 || l.PlusX < 0 || l.MinusZ < 0)
-            {
-                d[c] = cell * 0.5f;
-            }
-            else if (links[l.MinusX].PlusZ < 0 || links[l.PlusZ].MinusX < 0
-                || links[l.PlusZ].PlusX < 0 || links[l.PlusX].PlusZ < 0
-                || links[l.PlusX].MinusZ < 0 || links[l.MinusZ].PlusX < 0
-                || links[l.MinusZ].MinusX < 0 || links[l.MinusX].MinusZ < 0)
-            {
-                d[c] = diagonal * 0.5f;
-            }
-            else
-            {
-                d[c] = float.PositiveInfinity;
-            }
-        }
-        for (var c = 0; c < d.Length; c++)
-        {
-            ref readonly var l = ref links[c];
-            var best = d[c];
-            if (l.MinusX >= 0)
-            {
-                Relax(ref best, d[l.MinusX] + cell);
-                var corner = links[l.MinusX].MinusZ;
-                if (corner >= 0)
-                {
-                    Relax(ref best, d[corner] + diagonal);
-                }
-            }
-            if (l.MinusZ >= 0)
-            {
-                Relax(ref best, d[l.MinusZ] + cell);
-                var corner = links[l.MinusZ].PlusX;
-                if (corner >= 0)
-                {
-                    Relax(ref best, d[corner] + diagonal);
-                }
-            }
-            d[c] = best;
-        }
-        for (var c = d.Length - 1; c >= 0; c--)
-        {
-            ref readonly var l = ref links[c];
-            var best = d[c];
-            if (l.PlusX >= 0)
-            {
-                Relax(ref best, d[l.PlusX] + cell);
-                var corner = links[l.PlusX].PlusZ;
-                if (corner >= 0)
-                {
-                    Relax(ref best, d[corner] + diagonal);
-                }
-            }
-            if (l.PlusZ >= 0)
-            {
-                Relax(ref best, d[l.PlusZ] + cell);
-                var corner = links[l.PlusZ].MinusX;
-                if (corner >= 0)
-                {
-                    Relax(ref best, d[corner] + diagonal);
-                }
-            }
-            d[c] = best;
-        }
-        var threshold = radius + cell * 0.5f - cell * 1e-3f;
-        var kept = Kept.AsSpan();
-        for (var c = 0; c < d.Length; c++)
-        {
-            kept[c] = d[c] >= threshold;
-        }
-    }
-
-    private static void Relax(ref float distance, float candidate)
-    {
-        if (candidate < distance)
-        {
-            distance = candidate;
-        }
     }
 
     /// <summary>
@@ -336,7 +232,7 @@ internal sealed class WalkableCells : IDisposable
     }
 
     /// <summary>Links a new cell to its neighbours at -x and -z, both ways, where a step and the surfaces' edges allow.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void LinkBack(Span<WalkableCell> cells, Span<CellLinks> links, ReadOnlySpan<int> columnStart, int c, int column, float maxStep, SurfaceGapTester gaps)
     {
         ref readonly var cell = ref cells[c];
@@ -377,7 +273,7 @@ internal sealed class WalkableCells : IDisposable
     }
 
     /// <summary>The cell among first..end within a step of <paramref name="height"/> (at most one: a column's cells are farther apart).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Neighbour(Span<WalkableCell> cells, int first, int end, float height, float maxStep)
     {
         for (var n = first; n < end; n++)

@@ -28,7 +28,7 @@ public sealed class NavMesh
         UnconnectedLinkIds = unconnectedLinkIds;
         SkippedTriangleCount = skippedTriangles;
         Settings = settings;
-        _finder = new NavPathFinder(polygons, edges, links);
+        _finder = new NavPathFinder(polygons, edges, links, settings.MaxStep);
     }
 
     public NavMeshBuildSettings Settings { get; }
@@ -62,6 +62,14 @@ public sealed class NavMesh
         corners[3] = p.OnSurface(new Vector2(p.MinX, p.MaxZ));
     }
 
+    /// <summary>The <see cref="NavMeshSource.Id"/> of the source whose surface a polygon lies on.</summary>
+    public int GetPolygonSource(int polygon)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(polygon);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(polygon, _polygons.Length);
+        return _polygons[polygon].Source;
+    }
+
     /// <summary>The point of the mesh nearest to <paramref name="point"/>, if one lies within <paramref name="maxDistance"/>.</summary>
     public bool SamplePosition(Vector3 point, float maxDistance, out NavMeshHit hit)
     {
@@ -93,6 +101,14 @@ public sealed class NavMesh
             return NavPathStatus.Invalid;
         }
         var goalOnMesh = Project(goal, out var goalPolygon, out var goalPoint);
+        if (goalOnMesh && _finder.SeesAlongMesh(startPolygon, startPoint, goalPoint))
+        {
+            // Nothing is shorter than the straight segment, so no search is needed.
+            path.AddCorner(startPoint);
+            path.AddCorner(goalPoint);
+            path.Finish(NavPathStatus.Complete);
+            return NavPathStatus.Complete;
+        }
         var target = goalOnMesh ? goalPoint : goal;
         var reached = _finder.Search(startPolygon, startPoint, goalOnMesh ? goalPolygon : -1, target);
         var complete = goalOnMesh && reached == goalPolygon;

@@ -31,7 +31,7 @@ public static class NavMeshBuilder
             rasterizer.Run();
         }
         using var cells = WalkableCells.Build(field, triangles, settings);
-        cells.Erode(settings.AgentRadius);
+        CellErosion.Run(cells, settings.CellSize, settings.AgentRadius);
         using var merger = new PolygonMerger(cells, triangles, field);
         merger.Run();
 
@@ -109,7 +109,7 @@ public static class NavMeshBuilder
         {
             var old = polygons[p];
             polygons[p] = new NavPolygon(
-                old.MinX, old.MinZ, old.MaxX, old.MaxZ, old.PlaneA, old.PlaneB, old.PlaneC, edgeCount[p], edgeCount[p + 1] - edgeCount[p]);
+                old.MinX, old.MinZ, old.MaxX, old.MaxZ, old.PlaneA, old.PlaneB, old.PlaneC, old.Source, edgeCount[p], edgeCount[p + 1] - edgeCount[p]);
         }
         return new NavMesh(polygons, edges, [.. connected], [.. unconnected], skippedTriangles, settings);
     }

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 
 namespace Gearpath.Platform.Navigation;
 
-/// <summary>A polygon as the merger makes it: a rectangle of kept cells on one plane.</summary>
+/// <summary>A polygon as the merger makes it: a rectangle of kept cells of one source, on one plane.</summary>
 internal struct CellRectangle
 {
     public int X0;
@@ -19,7 +19,7 @@ internal readonly record struct PortalEdge(int From, int To, Vector2 Left, Vecto
 
 /// <summary>
 /// Merges kept cells into rectangles (greedy: a run along +x, grown along +z while the whole next row fits)
-/// on one plane each, then finds the portals where rectangles' sides meet linked cells of another.
+/// on one plane of one source each (so that an agent can tell what it stands on), then finds the portals where rectangles' sides meet linked cells of another.
 /// </summary>
 internal sealed class PolygonMerger : IDisposable
 {
@@ -77,6 +77,7 @@ internal sealed class PolygonMerger : IDisposable
             plane.PlaneA,
             plane.PlaneB,
             plane.PlaneC,
+            _triangles.Sources[plane.Source].Id,
             firstEdge,
             edgeCount);
     }
@@ -145,23 +146,19 @@ internal sealed class PolygonMerger : IDisposable
         return true;
     }
 
-    /// <summary>A cell joins a rectangle when it is kept, still free, and on the rectangle's plane.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool Fits(int cell, int triangle, int planeNumber)
+    /// <summary>A cell joins a rectangle when it is kept, still free, and on the rectangle's source and plane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Fits(int cell, int triangle, int planeNumber) =>
+        cell >= 0 && _cells.Kept[cell] && PolygonOf[cell] < 0 && (_cells.Cells[cell].Plane == planeNumber || OnPlaneOf(cell, triangle));
+
+    private bool OnPlaneOf(int cell, int triangle)
     {
-        if (cell < 0 || !_cells.Kept[cell] || PolygonOf[cell] >= 0)
-        {
-            return false;
-        }
         ref readonly var candidate = ref _cells.Cells[cell];
-        if (candidate.Plane == planeNumber)
-        {
-            return true;
-        }
-        // Different sources may still lie on one plane (tiles side by side).
+        // A source's faces may lie on one plane without sharing a plane number (a mesh split into tiles).
         ref readonly var plane = ref _triangles.Triangles[triangle];
         ref readonly var other = ref _triangles.Triangles[candidate.Triangle];
-        return MathF.Abs(plane.PlaneA - other.PlaneA) <= PlaneSlopeTolerance
+        return other.Source == plane.Source
+            && MathF.Abs(plane.PlaneA - other.PlaneA) <= PlaneSlopeTolerance
             && MathF.Abs(plane.PlaneB - other.PlaneB) <= PlaneSlopeTolerance
             && MathF.Abs(plane.HeightAt(_field.CentreX(candidate.X), _field.CentreZ(candidate.Z)) - candidate.Height) <= PlaneHeightTolerance;
     }

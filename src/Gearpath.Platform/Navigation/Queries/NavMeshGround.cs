@@ -30,7 +30,8 @@ internal sealed class NavMeshGround
             var depth = corners[3].Z - corners[0].Z;
             var a = width > 0f ? (corners[1].Y - corners[0].Y) / width : 0f;
             var b = depth > 0f ? (corners[3].Y - corners[0].Y) / depth : 0f;
-            rectangles[i] = new Rectangle(corners[0].X, corners[0].Z, corners[2].X, corners[2].Z, a, b, corners[0].Y - a * corners[0].X - b * corners[0].Z);
+            rectangles[i] = new Rectangle(
+                corners[0].X, corners[0].Z, corners[2].X, corners[2].Z, a, b, corners[0].Y - a * corners[0].X - b * corners[0].Z, mesh.GetPolygonSource(i));
         }
         return new NavMeshGround(rectangles);
     }
@@ -39,9 +40,15 @@ internal sealed class NavMeshGround
     /// The mesh point nearest to <paramref name="point"/> across (within <paramref name="across"/>, or just under it for
     /// 0), and of those the nearest in height, lying at most <paramref name="above"/> over and <paramref name="below"/> under it.
     /// </summary>
-    public bool TryFind(Vector3 point, float across, float above, float below, out Vector3 ground)
+    public bool TryFind(Vector3 point, float across, float above, float below, out Vector3 ground) =>
+        TryFind(point, across, above, below, out ground, out _);
+
+    /// <inheritdoc cref="TryFind(Vector3, float, float, float, out Vector3)"/>
+    /// <param name="source">The <see cref="NavMeshSource.Id"/> of the surface found, or -1.</param>
+    public bool TryFind(Vector3 point, float across, float above, float below, out Vector3 ground, out int source)
     {
         ground = point;
+        source = -1;
         var reach = MathF.Max(across, OverTolerance);
         var bestAcross = reach * reach;
         var bestHeight = float.PositiveInfinity;
@@ -66,6 +73,7 @@ internal sealed class NavMeshGround
                 bestAcross = acrossSquared;
                 bestHeight = height;
                 ground = new Vector3(x, y, z);
+                source = r.Source;
                 found = true;
             }
         }
@@ -75,6 +83,6 @@ internal sealed class NavMeshGround
     /// <summary>Whether a mesh polygon lies directly under or over <paramref name="point"/> within the height window.</summary>
     public bool IsOver(Vector3 point, float above, float below) => TryFind(point, 0f, above, below, out _);
 
-    /// <summary>A polygon as a rectangle in plan on the plane y = A x + B z + C.</summary>
-    private readonly record struct Rectangle(float MinX, float MinZ, float MaxX, float MaxZ, float A, float B, float C);
+    /// <summary>A polygon as a rectangle in plan on the plane y = A x + B z + C, on the surface of a source.</summary>
+    private readonly record struct Rectangle(float MinX, float MinZ, float MaxX, float MaxZ, float A, float B, float C, int Source);
 }
