@@ -134,7 +134,14 @@ internal static class AxisDrag
         return false;
     }
 
-    public static void PlayDragSound() => SoundFX.PlayEffect(SoundEffect.DragSlide);
+    /// <summary>A piece's sound routine: the gate closes and the drag sound plays at once; the gate opens 4 s later.</summary>
+    public static IEnumerator SoundRoutine(Action<bool> setGate)
+    {
+        setGate(true);
+        SoundFX.PlayEffect(SoundEffect.DragSlide);
+        yield return new WaitForSeconds(SoundGateSeconds);
+        setGate(false);
+    }
 
     /// <summary>The release: the sound routine ends and the gate opens, the sound player stops and the character may walk again.</summary>
     public static void Release(ref Routine? sound, ref bool isDragg, AgentMove? navAgent)

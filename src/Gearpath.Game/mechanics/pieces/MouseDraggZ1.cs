@@ -53,13 +53,7 @@ public sealed class MouseDraggZ1 : Component
     protected override void OnPointerUp() => AxisDrag.Release(ref _sound, ref isDragg, navAgent);
 
     /// <summary>The drag sound, then a 4 s gate before the next.</summary>
-    public IEnumerator PlaySound()
-    {
-        isDragg = true;
-        AxisDrag.PlayDragSound();
-        yield return new WaitForSeconds(AxisDrag.SoundGateSeconds);
-        isDragg = false;
-    }
+    public IEnumerator PlaySound() => AxisDrag.SoundRoutine(gate => isDragg = gate);
 
     /// <summary>One interlock phase: new limits, the clamp that they give, and a drag-sound check.</summary>
     private void Phase((float Lower, float Upper) limits, float start)

@@ -34,13 +34,7 @@ public sealed class Movable_X_New : Component
     protected override void OnPointerUp() => AxisDrag.Release(ref _sound, ref isDragg, navAgent);
 
     /// <summary>The drag sound, then a 4 s gate before the next.</summary>
-    public IEnumerator PlaySound()
-    {
-        isDragg = true;
-        AxisDrag.PlayDragSound();
-        yield return new WaitForSeconds(AxisDrag.SoundGateSeconds);
-        isDragg = false;
-    }
+    public IEnumerator PlaySound() => AxisDrag.SoundRoutine(gate => isDragg = gate);
 
     public IEnumerator Set_Agent() => AxisDrag.LateAgentLookup(found => navAgent = found);
 }
