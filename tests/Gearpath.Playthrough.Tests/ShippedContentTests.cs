@@ -50,17 +50,24 @@ public sealed class ShippedContentTests : IDisposable
     };
 
     /// <summary>
-    /// Each level with the walk targets its solution taps, also those that moved pieces or lifts bring in reach,
-    /// and whether only the next target (then the goal) need be in view, for levels too long for one view.
+    /// The walk targets each level's solution taps, also those that moved pieces or lifts bring in reach, and
+    /// whether from each stand only the next target (from the last, the goal) need be in view: levels 16 and 19
+    /// are too long for one view.
     /// </summary>
-    public static TheoryData<string, string[], bool> Views => new()
+    public static TheoryData<string, string[], bool> Views
     {
-        { "Puzzle_1", ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4"], false },
-        { "Puzzle_2", ["WalkTarget1", "Lift"], false },
-        { "Puzzle_3", ["WalkTarget1", "WalkTarget2", "WalkTarget3"], false },
-        { "Puzzle_16", ["W_P", "G"], true },
-        { "Puzzle_19", ["W_L1", "W_L2", "W_Y", "G"], true },
-    };
+        get
+        {
+            var views = new TheoryData<string, string[], bool>();
+            foreach (var route in Routes)
+            {
+                views.Add((string)route[0], (string[])route[1], false);
+            }
+            views.Add("Puzzle_16", ["W_P", "G"], true);
+            views.Add("Puzzle_19", ["W_L1", "W_L2", "W_Y", "G"], true);
+            return views;
+        }
+    }
 
     public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_16", "Puzzle_19"];
 

@@ -101,7 +101,7 @@ public sealed class AxisDragPieceTests
 
     [Theory]
     [MemberData(nameof(SoundThreshold))]
-    public void TheDragSoundNeedsMoreThanAHundredthOfAFrameStepAndStandingStillPauses(float lower, float upper, bool starts, bool pauses)
+    public void TheDragSoundNeedsAFrameMoveOfMoreThanFiveHundredthsAndStandingStillPauses(float lower, float upper, bool starts, bool pauses)
     {
         Movable_X? piece = null;
         using var game = new PieceGame(engine => piece = PieceGame.Piece<Movable_X>(engine, Right, [lower, upper]));
