@@ -13,7 +13,8 @@ internal sealed class DesktopOptions
                                [--log-screen-points NAME[,NAME...]]
           --frames N         run N frames, then exit
           --screenshot FILE  save the window to FILE (.png) after the last frame
-          --scene NAME       start on this scene instead of the first of the scene list
+          --scene NAME       go on to this scene of the scene list once the start-up scene has set up the game
+                             (Sample: the engine's sample scene, alone)
           --prefs PATH       the key-value store file (default: the user's data folder)
           --content DIR      the content folder (default: found next to the program)
           --log-screen-points NAME[,NAME...]

@@ -49,7 +49,7 @@ internal sealed class GameWindow : IDisposable
         _screenPoints = new ScreenPointLog(options.ScreenPointNames);
     }
 
-    /// <summary>Runs the game; the exit code is 0, or 1 when the window or its screenshot failed.</summary>
+    /// <summary>Runs the game; the exit code is 0, or 1 when the window, the first scene or the screenshot failed.</summary>
     public int Run()
     {
         if (!OpenWindow())
@@ -58,8 +58,8 @@ internal sealed class GameWindow : IDisposable
         }
         var engine = CreateEngine();
         UpdateScreenSize(engine);
-        engine.LoadSceneNow(_scenes.StartScene);
-        while (!Raylib.WindowShouldClose() && !_app!.IsQuitRequested && FramesLeft())
+        engine.Scenes.StartRun(_scenes.StartScene);
+        while (engine.Scenes.StartError is null && !Raylib.WindowShouldClose() && !_app!.IsQuitRequested && FramesLeft())
         {
             UpdateScreenSize(engine);
             ReportFocus(engine);
@@ -71,6 +71,12 @@ internal sealed class GameWindow : IDisposable
             {
                 LogStartTime(engine);
             }
+        }
+        if (engine.Scenes.StartError is { } error)
+        {
+            // The game has nothing to show: say why and fail, rather than leave a blank window that exits 0.
+            Console.Error.WriteLine($"gearpath: {error}");
+            return 1;
         }
         if (_options.ScreenshotPath is not null && !_screenshotTaken)
         {
