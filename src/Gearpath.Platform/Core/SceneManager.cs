@@ -5,8 +5,11 @@ public sealed class SceneManager
 {
     private readonly Engine _engine;
     private int _pending = -1;
+    /// <summary>The scene a run was started on, until it is asked for at the end of the start-up scene's first frame.</summary>
     private int _runScene = -1;
-    private bool _runSceneAsked;
+
+    /// <summary>The load that starts the run (the start-up scene's, then the run scene's): its failure is the run's.</summary>
+    private int _startLoad = -1;
 
     internal SceneManager(Engine engine, SceneList list)
     {
@@ -50,7 +53,7 @@ public sealed class SceneManager
             throw new ArgumentException($"Scene '{sceneName}' is not in the scene list.", nameof(sceneName));
         }
         _pending = 0;
-        _runScene = 0;
+        _startLoad = 0;
         _engine.ApplySceneLoad();
         if (StartError is not null)
         {
@@ -85,10 +88,10 @@ public sealed class SceneManager
     /// <summary>At the end of the start-up scene's first frame, asks for the scene the run was started on.</summary>
     internal void FrameEnded()
     {
-        if (_runScene > 0 && !_runSceneAsked)
+        if (_runScene >= 0)
         {
-            _runSceneAsked = true;
-            _pending = _runScene;
+            _pending = _startLoad = _runScene;
+            _runScene = -1;
         }
     }
 
@@ -101,12 +104,8 @@ public sealed class SceneManager
         }
         var index = _pending;
         _pending = -1;
-        // The start-up scene, or the run's own scene asked for at the end of the start-up's first frame.
-        var isStart = index == _runScene && (index == 0 || _runSceneAsked);
-        if (isStart)
-        {
-            _runScene = -1;
-        }
+        var isStart = index == _startLoad;
+        _startLoad = -1;
         var entry = List.Scenes[index];
         Action<Engine> build;
         try

@@ -84,7 +84,7 @@ internal sealed class ValueReader(TypeSchemas schemas, AssetDatabase assets)
         }
     }
 
-    /// <summary>Why euler angles or a quaternion cannot be read from a value, naming a number out of range.</summary>
+    /// <summary>Why <see cref="TryReadRotation"/> refused a value, naming a number out of range.</summary>
     public static string RotationProblem(JsonElement value)
     {
         var count = value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : 0;
