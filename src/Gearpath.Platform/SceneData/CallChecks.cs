@@ -1,3 +1,4 @@
+using System.Reflection;
 using Gearpath.Platform.Animation;
 using Gearpath.Platform.Core;
 using Gearpath.Platform.UI;
@@ -87,7 +88,26 @@ internal static class CallChecks
             }
         }
         var takes = argument == ArgumentKind.None ? "taking no argument" : $"taking {HandlerBinding.Signature(argument)} (Argument {argument})";
-        throw site.Error($"no component of '{targetName}' ({Names(types)}) has a method '{method}' {takes}");
+        var namesakes = Namesakes(types, method);
+        throw site.Error($"no component of '{targetName}' ({Names(types)}) has a method '{method}' {takes}"
+            + (namesakes.Count == 0 ? "" : $"; there is {string.Join(", ", namesakes)}"));
+    }
+
+    /// <summary>Methods of the name with other parameters, so that a wrong argument is easy to see.</summary>
+    private static List<string> Namesakes(List<Type> types, string name)
+    {
+        var found = new List<string>();
+        foreach (var type in types)
+        {
+            foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (method.Name == name)
+                {
+                    found.Add($"{type.Name}.{name}({string.Join(", ", method.GetParameters().Select(static p => p.ParameterType.Name))})");
+                }
+            }
+        }
+        return found;
     }
 
     /// <summary>The target's name and component types: an object of the file, or a prefab given as an asset.</summary>

@@ -86,8 +86,8 @@ public sealed class CallBindingTests : IDisposable
     public static TheoryData<string, string, string, string, string, string> Refused => new()
     {
         { "button naming no method", SceneWith(Button(Binding("Pong"))), "scenes/Main.json", "Bad", "Button.OnClick[0]", "no component of 'Target' (Receiver) has a method 'Pong' taking no argument" },
-        { "button giving an argument the method does not take", SceneWith(Button(Binding("Ping", "Int"))), "scenes/Main.json", "Bad", "Button.OnClick[0]", "'Ping' taking (Int32)" },
-        { "button giving no argument to a method that takes one", SceneWith(Button(Binding("Take"))), "scenes/Main.json", "Bad", "Button.OnClick[0]", "'Take' taking no argument" },
+        { "button giving an argument the method does not take", SceneWith(Button(Binding("Ping", "Int"))), "scenes/Main.json", "Bad", "Button.OnClick[0]", "'Ping' taking (Int32) (Argument Int); there is Receiver.Ping()" },
+        { "button giving no argument to a method that takes one", SceneWith(Button(Binding("Take"))), "scenes/Main.json", "Bad", "Button.OnClick[0]", "'Take' taking no argument; there is Receiver.Take(Int32)" },
         { "second binding of a button", SceneWith(Button(Binding("Ping"), Binding("Pong"))), "scenes/Main.json", "Bad", "Button.OnClick[1]", "'Pong'" },
         { "button without a target", SceneWith(Button("""{ "Method": "Ping" }""")), "scenes/Main.json", "Bad", "Button.OnClick[0]", "needs a target object" },
         { "button without a method", SceneWith(Button("""{ "Target": { "ref": "target" } }""")), "scenes/Main.json", "Bad", "Button.OnClick[0]", "needs the name of the method" },
