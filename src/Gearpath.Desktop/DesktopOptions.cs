@@ -23,7 +23,8 @@ internal sealed class DesktopOptions
                              in F+2 (frames 1 and up, at least 2 apart)
           --screenshot-at F:FILE
                              save the window to FILE (.png) when frame F is drawn; may be given more than once
-          --scene NAME       start on this scene instead of the first of the scene list
+          --scene NAME       go on to this scene of the scene list once the start-up scene has set up the game
+                             (Sample: the engine's sample scene, alone)
           --prefs PATH       the key-value store file (default: the user's data folder)
           --content DIR      the content folder (default: found next to the program)
           --log-screen-points NAME[,NAME...]

@@ -10,7 +10,7 @@ internal sealed class GameScenes
 {
     public const string SampleScene = "Sample";
 
-    private GameScenes(string contentRoot, SceneList list, string startScene)
+    private GameScenes(string contentRoot, SceneList list, string? startScene)
     {
         ContentRoot = contentRoot;
         List = list;
@@ -21,7 +21,8 @@ internal sealed class GameScenes
 
     public SceneList List { get; }
 
-    public string StartScene { get; }
+    /// <summary>The scene the run goes on to after the start-up scene, or null for the game's own start.</summary>
+    public string? StartScene { get; }
 
     /// <summary>The component types scene files may name: the engine's, the game's and the sample's.</summary>
     public static ComponentRegistry Components() =>
@@ -31,8 +32,9 @@ internal sealed class GameScenes
             .RegisterAssembly(typeof(GameScenes).Assembly);
 
     /// <summary>
-    /// Reads content/scenes/scenes.json, or, without one, offers the sample scene. A scene asked for by name that
-    /// the list lacks is still found when content/scenes/NAME.json exists (the sample is not a level).
+    /// Reads content/scenes/scenes.json; a start scene must be one of its scenes. The sample scene
+    /// (content/scenes/Sample.json, not a part of the game) runs alone when asked for by name or when there is no
+    /// scene list.
     /// </summary>
     /// <exception cref="InvalidDataException">No content, a bad scene list, or an unknown start scene, with the reason.</exception>
     public static GameScenes Load(string? contentFolder, string? startScene, ComponentRegistry components)
@@ -53,42 +55,39 @@ internal sealed class GameScenes
         {
             throw new InvalidDataException(bad.Message, bad);
         }
-        // Only when asked for, or when there is nothing else: the game counts the scenes of its list.
-        if (startScene is not null || list.Scenes.Count == 0)
+        if (list.Scenes.Count == 0 || (startScene == SampleScene && list.IndexOf(SampleScene) < 0))
         {
-            AddFromFile(list, root, startScene ?? SampleScene, components);
+            return new GameScenes(root, SampleAlone(root, components), startScene: null);
         }
-        if (list.Scenes.Count == 0)
-        {
-            throw new InvalidDataException($"no scenes: the scene list is empty and there is no {SceneFile(root, SampleScene)}");
-        }
-        var start = startScene ?? list.Scenes[0].Name;
-        if (list.IndexOf(start) < 0)
+        if (startScene is not null && list.IndexOf(startScene) < 0)
         {
             var known = string.Join(", ", list.Scenes.Select(s => s.Name));
-            throw new InvalidDataException($"unknown scene '{start}': the scene list has {known}, and there is no {SceneFile(root, start)}");
+            throw new InvalidDataException($"unknown scene '{startScene}': the scene list has {known} (and there is the sample scene, {SampleScene})");
         }
-        return new GameScenes(root, list, start);
+        return new GameScenes(root, list, startScene);
     }
 
-    private static void AddFromFile(SceneList list, string root, string name, ComponentRegistry components)
+    private static SceneList SampleAlone(string root, ComponentRegistry components)
     {
-        var file = SceneFile(root, name);
-        if (list.IndexOf(name) < 0 && File.Exists(file))
+        var file = SampleFile(root);
+        if (!File.Exists(file))
         {
-            list.Add(name, new SceneFileSource(file, root, components));
+            throw new InvalidDataException($"no scene to run: the sample scene was asked for or the scene list is empty, and there is no {file}");
         }
+        var list = new SceneList();
+        list.Add(SampleScene, new SceneFileSource(file, root, components));
+        return list;
     }
-
-    private static string SceneFile(string root, string name) => Path.Combine(root, "scenes", name + ".json");
 
     private static string? FolderWithSample(string? contentFolder)
     {
         var candidates = contentFolder is not null
             ? [Path.GetFullPath(contentFolder), Path.Combine(Path.GetFullPath(contentFolder), "content")]
             : Ancestors(AppContext.BaseDirectory).Select(folder => Path.Combine(folder, "content"));
-        return candidates.FirstOrDefault(folder => File.Exists(SceneFile(folder, SampleScene)));
+        return candidates.FirstOrDefault(folder => File.Exists(SampleFile(folder)));
     }
+
+    private static string SampleFile(string root) => Path.Combine(root, "scenes", SampleScene + ".json");
 
     private static IEnumerable<string> Ancestors(string start)
     {

@@ -54,7 +54,7 @@ internal sealed class GameWindow : IDisposable
         _holds = new ClickHolds(new RaylibInput(), options.HoldFrames);
     }
 
-    /// <summary>Runs the game; the exit code is 0, or 1 when the window or a screenshot failed.</summary>
+    /// <summary>Runs the game; the exit code is 0, or 1 when the window, the first scene or a screenshot failed.</summary>
     public int Run()
     {
         if (!OpenWindow())
@@ -63,8 +63,8 @@ internal sealed class GameWindow : IDisposable
         }
         var engine = CreateEngine();
         UpdateScreenSize(engine);
-        engine.LoadSceneNow(_scenes.StartScene);
-        while (!Raylib.WindowShouldClose() && !_app!.IsQuitRequested && FramesLeft())
+        engine.Scenes.StartRun(_scenes.StartScene);
+        while (engine.Scenes.StartError is null && !Raylib.WindowShouldClose() && !_app!.IsQuitRequested && FramesLeft())
         {
             if (_holds.IsHolding)
             {
@@ -85,6 +85,12 @@ internal sealed class GameWindow : IDisposable
             {
                 engine.Log.Info($"Gearpath: holding at frame {_frame} for a click");
             }
+        }
+        if (engine.Scenes.StartError is { } error)
+        {
+            // The game has nothing to show: say why and fail, rather than leave a blank window that exits 0.
+            Console.Error.WriteLine($"gearpath: {error}");
+            return 1;
         }
         if (_options.ScreenshotPath is { } last && !_screenshotsSaved.Contains(last))
         {

@@ -3,8 +3,8 @@ using Gearpath.Platform.Ads;
 namespace Gearpath.Desktop;
 
 /// <summary>
-/// Starts the game in a window. Exit codes: 0 done, 1 the game could not start or its screenshot could not be
-/// saved, 2 no display to open a window on, 64 a bad command line or ad network setting.
+/// Starts the game in a window. Exit codes: 0 done, 1 the game or its first scene could not start or its
+/// screenshot could not be saved, 2 no display to open a window on, 64 a bad command line or ad network setting.
 /// </summary>
 public static class Program
 {
@@ -32,11 +32,7 @@ public static class Program
             Console.Write(DesktopOptions.Usage);
             return 0;
         }
-        if (X11Display.Problem() is { } problem)
-        {
-            Console.Error.WriteLine($"gearpath: {problem}; cannot open the game window.");
-            return NoDisplay;
-        }
+        // The content first, so that a bad scene list or start scene is reported with or without a display.
         GameScenes scenes;
         try
         {
@@ -46,6 +42,11 @@ public static class Program
         {
             Console.Error.WriteLine($"gearpath: {exception.Message}");
             return Failed;
+        }
+        if (X11Display.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"gearpath: {problem}; cannot open the game window.");
+            return NoDisplay;
         }
         using var window = new GameWindow(options, adSettings, scenes);
         return window.Run();

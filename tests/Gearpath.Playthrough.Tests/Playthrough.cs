@@ -24,7 +24,8 @@ public sealed class Playthrough : IDisposable
         return (GameContent.FindContentRoot(), components);
     });
 
-    public Playthrough(bool tutorialDone = true, int levelsDone = 0)
+    /// <param name="startScene">A scene to go on to once the start-up scene has set the game up, as the program's --scene does.</param>
+    public Playthrough(bool tutorialDone = true, int levelsDone = 0, string? startScene = null)
     {
         var (root, components) = Content.Value;
         Host = new HeadlessHost(GameContent.LoadSceneList(root, components));
@@ -38,7 +39,7 @@ public sealed class Playthrough : IDisposable
         }
         Scheduler = new ManualAdScheduler();
         AdsProvider.Install(Host.Engine, LocalAdNetwork.Create(Host.Engine, new AdNetworkSettings { LoadDelay = TimeSpan.Zero, TestMode = true }, Scheduler));
-        Host.Load(Host.Engine.Scenes.List.Scenes[0].Name);
+        Host.Start(startScene);
         Host.Step(3);
     }
 

@@ -79,6 +79,8 @@ public sealed class ShippedContentTests : IDisposable
 
     [Theory]
     [InlineData(StartScene)]
+    [InlineData("Main")]
+    [InlineData("Demo")]
     [InlineData("Puzzle_1")]
     [InlineData("Puzzle_02")]
     [InlineData("Puzzle_3")]

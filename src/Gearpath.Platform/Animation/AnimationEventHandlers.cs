@@ -21,7 +21,7 @@ internal static class AnimationEventHandlers
             {
                 continue;
             }
-            var handler = Handlers.GetOrAdd((component.GetType(), animationEvent.FunctionName), static key => Find(key.Type, key.Name));
+            var handler = FindHandler(component.GetType(), animationEvent.FunctionName);
             if (handler is null)
             {
                 continue;
@@ -31,6 +31,9 @@ internal static class AnimationEventHandlers
         }
         return found;
     }
+
+    /// <summary>The handler an event of this name calls on a component of the type, or null.</summary>
+    internal static MethodInfo? FindHandler(Type type, string name) => Handlers.GetOrAdd((type, name), static key => Find(key.Type, key.Name));
 
     private static void Call(Component component, MethodInfo handler, AnimationEvent animationEvent)
     {

@@ -61,10 +61,13 @@ internal sealed class AssetJson(string source)
 
     public float Number(JsonElement value, string path)
     {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var number) || !double.IsFinite(number)
-            || Math.Abs(number) > float.MaxValue)
+        if (value.ValueKind != JsonValueKind.Number)
         {
             throw Error(path, $"expected a number, got {Describe(value)}");
+        }
+        if (!value.TryGetDouble(out var number) || !double.IsFinite(number) || Math.Abs(number) > float.MaxValue)
+        {
+            throw Error(path, $"{Describe(value)} is outside the range of a float");
         }
         return (float)number;
     }

@@ -122,10 +122,7 @@ public sealed class Engine
         Log.Frame = Time.FrameCount;
         ForEachSystem(static s => s.BeginFrame());
 
-        if (Scenes.ApplyPendingLoad())
-        {
-            ForEachSystem(static s => s.AfterSceneLoad());
-        }
+        ApplySceneLoad();
         Lifecycle.RunStarts();
         RunFixedSteps();
 
@@ -148,6 +145,7 @@ public sealed class Engine
         Routines.ResumeEndOfFrameWaits();
         DestroyDue();
         ForEachSystem(static s => s.EndOfFrame());
+        Scenes.FrameEnded();
         Prefs.Flush();
     }
 
@@ -171,6 +169,12 @@ public sealed class Engine
     public void LoadSceneNow(string nameOrAlias)
     {
         Scenes.LoadScene(nameOrAlias);
+        ApplySceneLoad();
+    }
+
+    /// <summary>Performs the scene load asked for, if any, and tells the systems.</summary>
+    internal void ApplySceneLoad()
+    {
         if (Scenes.ApplyPendingLoad())
         {
             ForEachSystem(static s => s.AfterSceneLoad());

@@ -52,6 +52,20 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>When set, a step throws once a component's callback has thrown.</summary>
     public bool FailOnException { get; set; }
 
+    /// <summary>
+    /// Starts a run as the game's program does: the start-up scene at once and, given another scene, that scene
+    /// after the start-up scene's first frame (the second step loads it).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The start-up scene cannot be loaded.</exception>
+    public void Start(string? sceneName = null)
+    {
+        if (!Engine.Scenes.StartRun(sceneName))
+        {
+            throw new InvalidOperationException(Engine.Scenes.StartError);
+        }
+        ThrowOnExceptions();
+    }
+
     /// <summary>Loads a scene from the list at once (its objects wake); the next step runs its first frame.</summary>
     public void Load(string nameOrAlias)
     {

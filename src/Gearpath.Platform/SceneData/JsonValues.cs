@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Gearpath.Platform.SceneData;
 
@@ -12,6 +14,20 @@ internal static class JsonValues
         AllowTrailingCommas = true,
         AllowDuplicateProperties = false,
     };
+
+    /// <summary>
+    /// Parses a file's bytes. Invalid UTF-8 is refused like a syntax error, with its line and column: the parser
+    /// itself only notices it when a string is read, long after the file was accepted.
+    /// </summary>
+    /// <exception cref="JsonException">The bytes are not valid UTF-8 or not valid JSON.</exception>
+    public static JsonDocument Parse(byte[] bytes)
+    {
+        if (!Utf8.IsValid(bytes))
+        {
+            throw new JsonException(InvalidUtf8(bytes));
+        }
+        return JsonDocument.Parse(bytes, DocumentOptions);
+    }
 
     /// <summary>A short description of a value for messages: "fast" (quoted), 12, true, an object, an array of 2.</summary>
     public static string Describe(JsonElement value) => value.ValueKind switch
@@ -39,6 +55,35 @@ internal static class JsonValues
             }
         }
         return true;
+    }
+
+    /// <summary>What keeps a value from being an array of <paramref name="count"/> finite numbers, or null when it is one.</summary>
+    public static string? NumbersProblem(JsonElement value, int count)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count)
+        {
+            return $"expected an array of {count} numbers, got {Describe(value)}";
+        }
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (NumberProblem(item) is { } problem)
+            {
+                return $"element {i}: {problem}";
+            }
+            i++;
+        }
+        return null;
+    }
+
+    /// <summary>What keeps a value from being a finite float, or null when it is one.</summary>
+    public static string? NumberProblem(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Number)
+        {
+            return $"expected a number, got {Describe(value)}";
+        }
+        return TryReadFloat(value, out _) ? null : $"{Shorten(value.GetRawText())} is outside the range of a float (±{float.MaxValue.ToString("G3", CultureInfo.InvariantCulture)})";
     }
 
     public static bool TryReadFloat(JsonElement value, out float result)
@@ -84,6 +129,28 @@ internal static class JsonValues
             return property.NameEquals(key);
         }
         return false;
+    }
+
+    /// <summary>Where the first invalid UTF-8 sequence starts: line and column (in characters), both from 1.</summary>
+    private static string InvalidUtf8(byte[] bytes)
+    {
+        Utf8.ToUtf16(bytes, new char[bytes.Length], out var valid, out _, replaceInvalidSequences: false);
+        var line = 1;
+        var column = 1;
+        for (var i = 0; i < valid; i++)
+        {
+            if (bytes[i] == (byte)'\n')
+            {
+                line++;
+                column = 1;
+            }
+            else if ((bytes[i] & 0xC0) != 0x80)
+            {
+                // Continuation bytes belong to the character their lead byte started.
+                column++;
+            }
+        }
+        return $"the text is not valid UTF-8 at line {line}, column {column} (byte {valid} of the file); save it as UTF-8";
     }
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";

@@ -28,6 +28,9 @@ internal sealed class ObjectNode(ObjectNode? parent)
 
     public Vector3 Scale { get; set; } = Vector3.One;
 
+    /// <summary>The file that last set the transform (a prefab's own file, or the file of an override).</summary>
+    public SourceFile? TransformFile { get; set; }
+
     public List<ObjectNode> Children { get; } = [];
 
     public List<ComponentNode> Components { get; } = [];

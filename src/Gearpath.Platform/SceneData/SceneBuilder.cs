@@ -61,7 +61,7 @@ internal static class SceneBuilder
     {
         foreach (var component in node.Components)
         {
-            foreach (var (field, value) in component.Fields)
+            foreach (var (field, value, _) in component.Fields)
             {
                 field.SetValue(component.Created, value.Create());
             }

@@ -206,7 +206,7 @@ internal static class SceneListReader
         }
         try
         {
-            return JsonDocument.Parse(bytes, JsonValues.DocumentOptions);
+            return JsonValues.Parse(bytes);
         }
         catch (JsonException exception)
         {

@@ -7,10 +7,24 @@ namespace Gearpath.Platform.SceneData;
 /// <summary>
 /// Reads a scene or prefab file into object nodes and checks everything (keys, component types, settings,
 /// references, prefabs, assets, ids, tags, layers) before anything is created. Prefab instances are expanded
-/// into nodes with their overrides applied; ids inside a prefab belong to that instance.
+/// into nodes with their overrides applied; ids inside a prefab belong to that instance. Reading stays in
+/// proportion to the file: prefabs nest at most <see cref="MaxPrefabDepth"/> deep and a file expands to at most
+/// <see cref="MaxObjects"/> objects.
 /// </summary>
 internal sealed class SceneReader : IDisposable
 {
+    /// <summary>How many prefabs may sit inside one another (a prefab's object counts as one level).</summary>
+    public const int MaxPrefabDepth = 32;
+
+    /// <summary>How many objects one file may expand to, prefab instances included.</summary>
+    public const int MaxObjects = 100_000;
+
+    /// <summary>
+    /// The largest world coordinate and scale a file may give an object. Far beyond any level, and far enough
+    /// below the float range that the distances, squares and physics volumes taken from them stay finite.
+    /// </summary>
+    public const float MaxExtent = 1e6f;
+
     private const string EntryKeys = "id, name, tag, layer, active, transform, children, components (or prefab, id, overrides)";
     private const string OverrideKeys = "name, transform, active, tag, layer, components, children";
 
@@ -21,6 +35,8 @@ internal sealed class SceneReader : IDisposable
     private readonly List<JsonDocument> _documents = [];
     private readonly Dictionary<string, JsonElement> _prefabs = new(StringComparer.Ordinal);
     private readonly List<string> _prefabChain = [];
+    private int _objectCount;
+    private string _top = "";
 
     private SceneReader(AssetDatabase assets)
     {
@@ -34,7 +50,7 @@ internal sealed class SceneReader : IDisposable
     public static List<ObjectNode> ReadScene(AssetDatabase assets, string filePath)
     {
         using var reader = new SceneReader(assets);
-        var file = new SourceFile(reader.Display(filePath), via: null, new IdScope(""));
+        var file = reader.TopFile(filePath);
         var document = reader.Parse(filePath, file);
         if (document.ValueKind != JsonValueKind.Object)
         {
@@ -49,7 +65,7 @@ internal sealed class SceneReader : IDisposable
             }
             reader.ReadEntries(property.Value, file, parent: null, roots, "objects");
         }
-        reader.ResolveReferences();
+        reader.Finish(roots);
         return roots;
     }
 
@@ -57,10 +73,10 @@ internal sealed class SceneReader : IDisposable
     public static ObjectNode ReadPrefab(AssetDatabase assets, string prefabPath, string filePath)
     {
         using var reader = new SceneReader(assets);
-        var file = new SourceFile(reader.Display(filePath), via: null, new IdScope(""));
+        var file = reader.TopFile(filePath);
         reader._prefabChain.Add(prefabPath);
         var root = reader.ReadEntry(reader.Parse(filePath, file), file, parent: null, LastPart(prefabPath));
-        reader.ResolveReferences();
+        reader.Finish([root]);
         return root;
     }
 
@@ -99,14 +115,18 @@ internal sealed class SceneReader : IDisposable
         {
             return ReadPrefabInstance(entry, prefab, file, parent);
         }
-        var node = new ObjectNode(parent) { Name = defaultName };
+        var node = new ObjectNode(parent) { Name = defaultName, TransformFile = file };
         if (entry.TryGetProperty("name", out var name))
         {
             node.Name = RequireString(name, file, node, "name");
         }
+        if (++_objectCount > MaxObjects)
+        {
+            throw file.Error(node, null, $"the file expands to more than {MaxObjects} objects (count the prefabs inside prefabs); that is more than a scene can hold");
+        }
         if (entry.TryGetProperty("id", out var id))
         {
-            node.Id = ReadId(id, file, node.Path);
+            node.Id = ReadId(id, file, () => node.Path);
             node.DisplayId = file.Scope.DisplayPrefix + node.Id;
             AddId(file, node);
         }
@@ -159,6 +179,7 @@ internal sealed class SceneReader : IDisposable
                 return true;
             case "transform":
                 ReadTransform(node, value, file);
+                node.TransformFile = file;
                 return true;
             default:
                 return false;
@@ -200,7 +221,7 @@ internal sealed class SceneReader : IDisposable
                 case "rotation":
                     node.Rotation = ValueReader.TryReadRotation(part, out var rotation)
                         ? rotation
-                        : throw file.Error(node, "transform.rotation", $"expected euler angles [x, y, z] or a quaternion [x, y, z, w], got {JsonValues.Describe(part)}");
+                        : throw file.Error(node, "transform.rotation", ValueReader.RotationProblem(part));
                     break;
                 case "scale":
                     node.Scale = ReadVector3(part, file, node, "transform.scale");
@@ -214,7 +235,7 @@ internal sealed class SceneReader : IDisposable
     private static Vector3 ReadVector3(JsonElement value, SourceFile file, ObjectNode node, string field) =>
         ValueReader.TryReadVector(value, 3, out var v)
             ? new Vector3(v.X, v.Y, v.Z)
-            : throw file.Error(node, field, $"expected an array of 3 numbers, got {JsonValues.Describe(value)}");
+            : throw file.Error(node, field, JsonValues.NumbersProblem(value, 3)!);
 
     private void ReadComponents(ObjectNode node, JsonElement value, SourceFile file)
     {
@@ -264,11 +285,12 @@ internal sealed class SceneReader : IDisposable
     private ObjectNode ReadPrefabInstance(JsonElement entry, JsonElement prefab, SourceFile file, ObjectNode? parent)
     {
         var path = prefab.ValueKind == JsonValueKind.String ? prefab.GetString()! : "";
-        var siteName = (parent is null ? "" : parent.Path + "/") + (path.Length == 0 ? "(prefab)" : LastPart(path));
+        // Only messages need the instance's path of names, so it is put together for them alone.
+        string SiteName() => (parent is null ? "" : parent.Path + "/") + (path.Length == 0 ? "(prefab)" : LastPart(path));
         string? id = null;
         if (entry.TryGetProperty("id", out var idValue))
         {
-            id = ReadId(idValue, file, siteName);
+            id = ReadId(idValue, file, SiteName);
         }
         var displayId = id is null ? null : file.Scope.DisplayPrefix + id;
         JsonElement? overrides = null;
@@ -282,24 +304,29 @@ internal sealed class SceneReader : IDisposable
                 case "overrides":
                     overrides = property.Value.ValueKind == JsonValueKind.Object
                         ? property.Value
-                        : throw file.Error(siteName, displayId, "overrides", $"expected an object, got {JsonValues.Describe(property.Value)}");
+                        : throw file.Error(SiteName(), displayId, "overrides", $"expected an object, got {JsonValues.Describe(property.Value)}");
                     break;
                 default:
-                    throw file.Error(siteName, displayId, property.Name, "unknown key; a prefab instance has prefab, id, overrides");
+                    throw file.Error(SiteName(), displayId, property.Name, "unknown key; a prefab instance has prefab, id, overrides");
             }
         }
         if (prefab.ValueKind != JsonValueKind.String || !AssetDatabase.IsPrefabPath(path) || AssetDatabase.ProblemWithPath(path) is not null)
         {
-            throw file.Error(siteName, displayId, "prefab", $"expected a prefab path \"prefabs/Name\", got {JsonValues.Describe(prefab)}");
+            throw file.Error(SiteName(), displayId, "prefab", $"expected a prefab path \"prefabs/Name\", got {JsonValues.Describe(prefab)}");
+        }
+        if (_prefabChain.Count >= MaxPrefabDepth)
+        {
+            throw file.Error(SiteName(), displayId, "prefab", $"prefabs nest more than {MaxPrefabDepth} deep ({string.Join(" > ", _prefabChain)} > {path})");
         }
         if (_prefabChain.Contains(path))
         {
-            throw file.Error(siteName, displayId, "prefab", $"prefab '{path}' contains itself ({string.Join(" > ", _prefabChain)} > {path})");
+            throw file.Error(SiteName(), displayId, "prefab", $"prefab '{path}' contains itself ({string.Join(" > ", _prefabChain)} > {path})");
         }
         var prefabFile = _assets.FileOf(path, typeof(GameObject));
-        var via = $"used by object '{siteName}'{(displayId is null ? "" : $" (id '{displayId}')")} in '{file.Display}'" + (file.Via is null ? "" : $", {file.Via}");
-        var inner = new SourceFile(Display(prefabFile), via, new IdScope(displayId is null ? file.Scope.DisplayPrefix : displayId + "/"));
-        var root = PrefabRoot(path, prefabFile, inner, () => file.Error(siteName, displayId, "prefab", $"prefab '{path}' not found: no file '{inner.Display}'"));
+        // The object's path and id already run from the top file, so the nearest user and that file say where it is.
+        string Via() => $"used by object '{SiteName()}'{(displayId is null ? "" : $" (id '{displayId}')")} in '{file.Display}'" + (file.IsPrefab ? $" within '{_top}'" : "");
+        var inner = new SourceFile(Display(prefabFile), Via, new IdScope(displayId is null ? file.Scope.DisplayPrefix : displayId + "/"));
+        var root = PrefabRoot(path, prefabFile, inner, () => file.Error(SiteName(), displayId, "prefab", $"prefab '{path}' not found: no file '{inner.Display}'"));
 
         _prefabChain.Add(path);
         var node = ReadEntry(root, inner, parent, LastPart(path), displayId);
@@ -398,6 +425,40 @@ internal sealed class SceneReader : IDisposable
         }
     }
 
+    /// <summary>The checks that need the whole file: references, the calls made by name, the objects' world extents.</summary>
+    private void Finish(List<ObjectNode> roots)
+    {
+        ResolveReferences();
+        CallChecks.Check(roots);
+        foreach (var root in roots)
+        {
+            CheckExtents(root, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        }
+    }
+
+    /// <summary>Refuses an object whose world position or scale, parents included, leaves ±<see cref="MaxExtent"/>.</summary>
+    private static void CheckExtents(ObjectNode node, Vector3 parentPosition, Quaternion parentRotation, Vector3 parentScale)
+    {
+        var position = parentPosition + Vector3.Transform(parentScale * node.Position, parentRotation);
+        var scale = parentScale * node.Scale;
+        if (!IsWithinExtent(position))
+        {
+            throw node.TransformFile!.Error(node, "transform.position", $"the object's world position {position} (parents included) lies beyond ±{MaxExtent:0}, where distances stop being finite numbers");
+        }
+        if (!IsWithinExtent(scale))
+        {
+            throw node.TransformFile!.Error(node, "transform.scale", $"the object's world scale {scale} (parents included) lies beyond ±{MaxExtent:0}, where sizes stop being finite numbers");
+        }
+        var rotation = parentRotation * node.Rotation;
+        foreach (var child in node.Children)
+        {
+            CheckExtents(child, position, rotation, scale);
+        }
+    }
+
+    private static bool IsWithinExtent(Vector3 value) =>
+        Math.Abs(value.X) <= MaxExtent && Math.Abs(value.Y) <= MaxExtent && Math.Abs(value.Z) <= MaxExtent;
+
     private void ResolveReferences()
     {
         foreach (var (site, id, type, plan) in _values.References)
@@ -413,12 +474,12 @@ internal sealed class SceneReader : IDisposable
         }
     }
 
-    private static string ReadId(JsonElement value, SourceFile file, string objectName)
+    private static string ReadId(JsonElement value, SourceFile file, Func<string> objectName)
     {
         var id = value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
         return id.Length > 0 && !id.Contains('/')
             ? id
-            : throw file.Error(objectName, null, "id", $"an id is a non-empty string without '/', got {JsonValues.Describe(value)}");
+            : throw file.Error(objectName(), null, "id", $"an id is a non-empty string without '/', got {JsonValues.Describe(value)}");
     }
 
     private static void AddId(SourceFile file, ObjectNode node)
@@ -449,7 +510,7 @@ internal sealed class SceneReader : IDisposable
         }
         try
         {
-            var document = JsonDocument.Parse(bytes, JsonValues.DocumentOptions);
+            var document = JsonValues.Parse(bytes);
             _documents.Add(document);
             return document.RootElement;
         }
@@ -457,6 +518,12 @@ internal sealed class SceneReader : IDisposable
         {
             throw file.Error(null, null, $"invalid JSON: {exception.Message}", exception);
         }
+    }
+
+    private SourceFile TopFile(string filePath)
+    {
+        _top = Display(filePath);
+        return new SourceFile(_top, via: null, new IdScope(""));
     }
 
     /// <summary>A file's path relative to the content folder, with '/', when it lies inside it.</summary>

@@ -1,12 +1,15 @@
 namespace Gearpath.Platform.SceneData;
 
 /// <summary>A file as read at one place: its name for messages, who uses it (for a prefab) and its ids.</summary>
-internal sealed class SourceFile(string display, string? via, IdScope scope)
+/// <param name="via">Says which object of which file uses the prefab; only messages need it, so it is worked out for them alone.</param>
+internal sealed class SourceFile(string display, Func<string>? via, IdScope scope)
 {
     public string Display { get; } = display;
 
     /// <summary>For a prefab instance: which object of which file uses it.</summary>
-    public string? Via { get; } = via;
+    public string? Via => via?.Invoke();
+
+    public bool IsPrefab => via is not null;
 
     public IdScope Scope { get; } = scope;
 

@@ -9,7 +9,8 @@ internal abstract class ValuePlan
     public abstract object? Create();
 }
 
-internal readonly record struct FieldAssignment(FieldInfo Field, ValuePlan Value);
+/// <summary>A field's value, with where it was written (for checks that run once the whole file is read).</summary>
+internal readonly record struct FieldAssignment(FieldInfo Field, ValuePlan Value, ValueSite Site);
 
 /// <summary>An immutable value: numbers, strings, enums, vectors, assets.</summary>
 internal sealed class ConstantPlan(object? value) : ValuePlan
@@ -21,16 +22,23 @@ internal sealed class ConstantPlan(object? value) : ValuePlan
     public override object? Create() => Value;
 }
 
-internal sealed class ArrayPlan : ValuePlan
+/// <summary>An array or a list: plans for its items.</summary>
+internal abstract class ItemsPlan(ValuePlan[] items) : ValuePlan
+{
+    public IReadOnlyList<ValuePlan> Items => ItemPlans;
+
+    protected ValuePlan[] ItemPlans { get; } = items;
+}
+
+internal sealed class ArrayPlan : ItemsPlan
 {
     private readonly Type _elementType;
-    private readonly ValuePlan[] _items;
     private readonly Array? _constant;
 
     public ArrayPlan(Type elementType, ValuePlan[] items)
+        : base(items)
     {
         _elementType = elementType;
-        _items = items;
         foreach (var item in items)
         {
             if (item is not ConstantPlan)
@@ -42,24 +50,24 @@ internal sealed class ArrayPlan : ValuePlan
         _constant = Fill(Array.CreateInstance(elementType, items.Length));
     }
 
-    public override object? Create() => _constant is null ? Fill(Array.CreateInstance(_elementType, _items.Length)) : _constant.Clone();
+    public override object? Create() => _constant is null ? Fill(Array.CreateInstance(_elementType, ItemPlans.Length)) : _constant.Clone();
 
     private Array Fill(Array array)
     {
-        for (var i = 0; i < _items.Length; i++)
+        for (var i = 0; i < ItemPlans.Length; i++)
         {
-            array.SetValue(_items[i].Create(), i);
+            array.SetValue(ItemPlans[i].Create(), i);
         }
         return array;
     }
 }
 
-internal sealed class ListPlan(Type listType, ValuePlan[] items) : ValuePlan
+internal sealed class ListPlan(Type listType, ValuePlan[] items) : ItemsPlan(items)
 {
     public override object? Create()
     {
-        var list = (IList)Activator.CreateInstance(listType, items.Length)!;
-        foreach (var item in items)
+        var list = (IList)Activator.CreateInstance(listType, ItemPlans.Length)!;
+        foreach (var item in ItemPlans)
         {
             list.Add(item.Create());
         }
@@ -70,10 +78,27 @@ internal sealed class ListPlan(Type listType, ValuePlan[] items) : ValuePlan
 /// <summary>A plain class or struct: a fresh instance with the given fields set, the others left at their defaults.</summary>
 internal sealed class DataPlan(Type type, FieldAssignment[] fields) : ValuePlan
 {
+    public Type Type { get; } = type;
+
+    public IReadOnlyList<FieldAssignment> Fields => fields;
+
+    /// <summary>The plan given for a field, or null when the file leaves it at its default.</summary>
+    public ValuePlan? Field(string name)
+    {
+        foreach (var assignment in fields)
+        {
+            if (assignment.Field.Name == name)
+            {
+                return assignment.Value;
+            }
+        }
+        return null;
+    }
+
     public override object? Create()
     {
-        var value = Activator.CreateInstance(type, nonPublic: true)!;
-        foreach (var (field, plan) in fields)
+        var value = Activator.CreateInstance(Type, nonPublic: true)!;
+        foreach (var (field, plan, _) in fields)
         {
             field.SetValue(value, plan.Create());
         }

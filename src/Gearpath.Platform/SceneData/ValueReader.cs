@@ -28,7 +28,7 @@ internal sealed class ValueReader(TypeSchemas schemas, AssetDatabase assets)
             {
                 throw fieldSite.Error($"{type.Name} has no setting '{name}' (settings: {string.Join(", ", settings.Keys)})");
             }
-            set(new FieldAssignment(field, Read(field.FieldType, property.Value, fieldSite)));
+            set(new FieldAssignment(field, Read(field.FieldType, property.Value, fieldSite), fieldSite));
         }
     }
 
@@ -80,8 +80,19 @@ internal sealed class ValueReader(TypeSchemas schemas, AssetDatabase assets)
                 ReadSettings(type, value, site, fields.Add);
                 return new DataPlan(type, [.. fields]);
             default:
-                throw site.Error($"expected {Expected(shape)}, got {JsonValues.Describe(value)}");
+                throw site.Error(Mismatch(shape, value));
         }
+    }
+
+    /// <summary>Why <see cref="TryReadRotation"/> refused a value, naming a number out of range.</summary>
+    public static string RotationProblem(JsonElement value)
+    {
+        var count = value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : 0;
+        if (count is not (3 or 4))
+        {
+            return $"expected euler angles [x, y, z] or a quaternion [x, y, z, w], got {JsonValues.Describe(value)}";
+        }
+        return JsonValues.NumbersProblem(value, count) ?? "a quaternion [x, y, z, w] cannot be all zeros";
     }
 
     /// <summary>Euler angles in degrees [x, y, z], or a quaternion [x, y, z, w].</summary>
@@ -176,6 +187,22 @@ internal sealed class ValueReader(TypeSchemas schemas, AssetDatabase assets)
         }
         value = Enum.Parse(type, text);
         return true;
+    }
+
+    /// <summary>Why a value does not fit its field; a number out of range is named as such.</summary>
+    private string Mismatch(ValueShape shape, JsonElement value)
+    {
+        var problem = shape.Kind switch
+        {
+            ValueKind.Float when value.ValueKind == JsonValueKind.Number => JsonValues.NumberProblem(value),
+            ValueKind.Double when value.ValueKind == JsonValueKind.Number => $"{value.GetRawText()} is outside the range of a double",
+            ValueKind.Vector2 => JsonValues.NumbersProblem(value, 2),
+            ValueKind.Vector3 => JsonValues.NumbersProblem(value, 3),
+            ValueKind.Vector4 => JsonValues.NumbersProblem(value, 4),
+            ValueKind.Quaternion => RotationProblem(value),
+            _ => null,
+        };
+        return problem ?? $"expected {Expected(shape)}, got {JsonValues.Describe(value)}";
     }
 
     private string Expected(ValueShape shape) => shape.Kind switch

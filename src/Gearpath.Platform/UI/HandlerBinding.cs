@@ -9,7 +9,8 @@ namespace Gearpath.Platform.UI;
 /// A call written in scene data: a method by name on the components of a target object, with no argument or
 /// one fixed argument. The method may be public or not; it must take no parameter (<see cref="ArgumentKind.None"/>)
 /// or exactly one of the argument's type. It is called on the first component of the target (in component
-/// order) that has it. An unknown method is a warning, an exception thrown by the method is logged.
+/// order) that has it. Scene files are checked when they are read, so a binding that calls nothing is refused
+/// there; one made in code that finds no method is a warning when it fires. An exception thrown by the method is logged.
 /// </summary>
 [Serializable]
 public sealed class HandlerBinding
@@ -44,7 +45,7 @@ public sealed class HandlerBinding
             log.Warning($"{Describe(caller)}: the binding of '{Method}' has no target object.");
             return;
         }
-        if (ParameterType(Argument) is not { } parameterType)
+        if (ParameterType(Argument) is null)
         {
             log.Warning($"{Describe(caller)}: the binding of '{Method}' on '{Target.Name}' has an unknown argument kind {(int)Argument}.");
             return;
@@ -57,15 +58,14 @@ public sealed class HandlerBinding
             {
                 continue;
             }
-            var method = Methods.GetOrAdd((component.GetType(), Method, Argument), static key => FindMethod(key.Item1, key.Item2, key.Item3));
+            var method = FindMethod(component.GetType(), Method, Argument);
             if (method is not null)
             {
                 Call(component, method, log);
                 return;
             }
         }
-        var signature = parameterType == typeof(void) ? "()" : $"({parameterType.Name})";
-        log.Warning($"{Describe(caller)}: no component of '{Target.Name}' has a method '{Method}{signature}'.");
+        log.Warning($"{Describe(caller)}: no component of '{Target.Name}' has a method '{Method}{Signature(Argument)}'.");
     }
 
     private void Call(Component component, MethodInfo method, DebugLog log)
@@ -90,6 +90,13 @@ public sealed class HandlerBinding
 
     private static string Describe(Component caller) => $"{caller.GetType().Name} on '{caller.GameObject.Name}'";
 
+    /// <summary>The method a binding of this name and argument calls on a component of the type, or null.</summary>
+    internal static MethodInfo? FindMethod(Type type, string name, ArgumentKind kind) =>
+        ParameterType(kind) is null ? null : Methods.GetOrAdd((type, name, kind), static key => Find(key.Item1, key.Item2, key.Item3));
+
+    /// <summary>"()" or "(Int32)": the parameter list the argument kind calls for, for messages.</summary>
+    internal static string Signature(ArgumentKind kind) => ParameterType(kind) is { } type && type != typeof(void) ? $"({type.Name})" : "()";
+
     /// <summary>The parameter the argument kind needs; void for none, null for a kind out of range.</summary>
     private static Type? ParameterType(ArgumentKind kind) => kind switch
     {
@@ -101,7 +108,7 @@ public sealed class HandlerBinding
         _ => null,
     };
 
-    private static MethodInfo? FindMethod(Type type, string name, ArgumentKind kind)
+    private static MethodInfo? Find(Type type, string name, ArgumentKind kind)
     {
         var parameterType = ParameterType(kind)!;
         Type[] parameters = parameterType == typeof(void) ? Type.EmptyTypes : [parameterType];

@@ -59,6 +59,7 @@ public sealed class AnimationAssetTests : IDisposable
     [InlineData("""{"tracks": [{"property": "active", "keys": [{"time": -1, "value": true}]}]}""", "tracks[0].keys[0].time", "0 or more")]
     [InlineData("""{"tracks": [{"property": "active"}]}""", "tracks[0].keys", "missing")]
     [InlineData("""{"events": [{"time": 0.5, "function": "Hit", "int": 1.5}]}""", "events[0].int", "whole number")]
+    [InlineData("""{"events": [{"time": 0.5, "function": "Hit", "float": 1e39}]}""", "events[0].float", "1e39 is outside the range of a float")]
     [InlineData("""{"length": 1, "events": [{"time": 2, "function": "Hit"}]}""", "length", "at least")]
     [InlineData("""{"wrapMode": "forever"}""", "wrapMode", "clampForever")]
     [InlineData("""{"loop": true}""", "loop", "unknown field")]

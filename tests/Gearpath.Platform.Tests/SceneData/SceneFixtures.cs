@@ -147,12 +147,12 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
-    /// <summary>A host on the standard scene list, with the scene "Main" written from <paramref name="mainScene"/>.</summary>
-    public HeadlessHost Host(string mainScene, Action<AssetDatabase>? setUpAssets = null)
+    /// <summary>A host on the standard scene list (with the types of <see cref="Registry"/> unless given), with the scene "Main" written from <paramref name="mainScene"/>.</summary>
+    public HeadlessHost Host(string mainScene, Action<AssetDatabase>? setUpAssets = null, ComponentRegistry? components = null)
     {
         Write("scenes/scenes.json", StandardSceneList);
         Write("scenes/Main.json", mainScene);
-        var host = new HeadlessHost(GameContent.LoadSceneList(Root, Registry()));
+        var host = new HeadlessHost(GameContent.LoadSceneList(Root, components ?? Registry()));
         setUpAssets?.Invoke(host.Engine.RequireSystem<AssetDatabase>());
         return host;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gearpath.Platform.Core;
 using Gearpath.Platform.SceneData;
 
 namespace Gearpath.Platform.Tests.SceneData;
@@ -79,9 +80,118 @@ public sealed class SceneRefusalTests : IDisposable
         { "child entry that is not an object", Bad("\"children\": [3]"), Scene, "Bad", "b", "children" },
     };
 
+    /// <summary>Numbers a float cannot hold, and values that put an object where distances stop being finite.</summary>
+    public static TheoryData<string, string, string, string?, string, string> OutOfRangeCases => new()
+    {
+        { "float setting", BadFields("Mover", """{ "Speed": 1e39 }"""), Scene, "Bad", "Mover.Speed", "1e39 is outside the range of a float" },
+        { "double setting", BadFields("Everything", """{ "Precise": 1e400 }"""), Scene, "Bad", "Everything.Precise", "1e400 is outside the range of a double" },
+        { "vector element", BadFields("Everything", """{ "Offset": [1, -2e39, 3] }"""), Scene, "Bad", "Everything.Offset", "element 1: -2e39 is outside the range of a float" },
+        { "quaternion element", BadFields("Everything", """{ "Turn": [0, 0, 0, 5e38] }"""), Scene, "Bad", "Everything.Turn", "element 3: 5e38 is outside the range of a float" },
+        { "position element", Bad("""
+            "transform": { "position": [3e39, 0, 0] }
+            """), Scene, "Bad", "transform.position", "element 0: 3e39 is outside the range of a float" },
+        { "rotation element", Bad("""
+            "transform": { "rotation": [0, 1e40, 0] }
+            """), Scene, "Bad", "transform.rotation", "element 1: 1e40 is outside" },
+        { "position a float holds but distances do not", Bad("""
+            "transform": { "position": [0, 3e38, 0] }
+            """), Scene, "Bad", "transform.position", "beyond ±1000000" },
+        { "scale", Bad("""
+            "transform": { "scale": [1, 1, 2e6] }
+            """), Scene, "Bad", "transform.scale", "world scale" },
+        { "child of a scaled parent", Bad("""
+            "transform": { "scale": [1e4, 1e4, 1e4] }, "children": [{ "name": "Child", "transform": { "position": [0, 0, 500] } }]
+            """), Scene, "Bad/Child", "transform.position", "world position" },
+        { "position in an override", BadPrefab("prefabs/Box", """{ "transform": { "position": [2e6, 0, 0] } }"""), Scene, "Box", "transform.position", "beyond ±1000000" },
+        { "position inside a prefab, moved further by the instance", BadPrefab("prefabs/Far", """{ "transform": { "position": [9e5, 0, 0] } }"""), "prefabs/Far.json", "Far/Lid", "transform.position", "beyond ±1000000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeCases))]
+    public void OutOfRangeValueIsRefusedSayingSo(string what, string scene, string file, string? objectName, string field, string problem)
+    {
+        var refusal = Refuse(scene);
+
+        AssertNames(what, refusal, file, objectName, field);
+        Assert.True(refusal.Problem.Contains(problem, StringComparison.Ordinal), $"{what}: '{problem}' not in: {refusal.Message}");
+    }
+
+    /// <summary>Invalid UTF-8 in each kind of file: the message gives the file, the line and the column (counted in characters).</summary>
+    [Theory]
+    [InlineData("scenes/Main.json", 18)]
+    [InlineData("prefabs/Box.json", 16)]
+    [InlineData("scenes/scenes.json", 18)]
+    public void InvalidUtf8IsRefusedNamingTheFileLineAndColumn(string file, int column)
+    {
+        // '#' marks where the bad byte goes.
+        var text = file switch
+        {
+            "scenes/Main.json" => "{ \"objects\": [\n  { \"name\": \"Café#\" }, { \"prefab\": \"prefabs/Box\" }] }",
+            "prefabs/Box.json" => "{\n  \"name\": \"Café#\" }",
+            _ => "{ \"scenes\": [\n  { \"name\": \"Café#\", \"file\": \"Main.json\" }] }",
+        };
+        var host = _content.Host(SceneWith("""{ "prefab": "prefabs/Box" }"""));
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        bytes[Array.IndexOf(bytes, (byte)'#')] = 0xFF;
+        _content.Write(file, "");
+        File.WriteAllBytes(Path.Combine(_content.Root, file), bytes);
+
+        var refusal = file == "scenes/scenes.json"
+            ? Assert.Throws<SceneFileException>(() => GameContent.LoadSceneList(_content.Root, ContentFolder.Registry()))
+            : Refuse(host);
+
+        Assert.Equal(file, refusal.File);
+        // Columns count characters: the two bytes of "é" are one.
+        Assert.Contains($"not valid UTF-8 at line 2, column {column}", refusal.Message);
+    }
+
+    [Theory]
+    [InlineData(SceneReader.MaxPrefabDepth, true)]
+    [InlineData(SceneReader.MaxPrefabDepth + 1, false)]
+    public void PrefabsNestUpToTheLimit(int depth, bool loads)
+    {
+        for (var i = 0; i < depth; i++)
+        {
+            var inner = i + 1 < depth ? $$""", "children": [{ "id": "c", "prefab": "prefabs/P{{i + 1}}" }]""" : "";
+            _content.Write($"prefabs/P{i}.json", $$"""{ "name": "P{{i}}"{{inner}} }""");
+        }
+        var host = _content.Host("""{ "objects": [{ "id": "p", "prefab": "prefabs/P0" }] }""");
+
+        host.Load("Main");
+
+        Assert.Equal(loads, host.Engine.Scenes.ActiveSceneName == "Main");
+        if (!loads)
+        {
+            Assert.Contains(host.Log, m => m.Contains($"'prefabs/P{depth - 2}.json'", StringComparison.Ordinal) && m.Contains($"prefabs nest more than {SceneReader.MaxPrefabDepth} deep", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void PrefabsThatMultiplyPastTheObjectLimitAreRefused()
+    {
+        // Each level holds the next twice: 17 levels would expand to 131,071 objects.
+        for (var i = 0; i < 17; i++)
+        {
+            var inner = i + 1 < 17 ? $$""", "children": [{ "prefab": "prefabs/P{{i + 1}}" }, { "prefab": "prefabs/P{{i + 1}}" }]""" : "";
+            _content.Write($"prefabs/P{i}.json", $$"""{ "name": "P{{i}}"{{inner}} }""");
+        }
+
+        var refusal = Refuse(_content.Host("""{ "objects": [{ "prefab": "prefabs/P0" }] }"""));
+
+        Assert.Contains($"more than {SceneReader.MaxObjects} objects", refusal.Problem);
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void BadSceneIsRefusedNamingFileObjectAndField(string what, string scene, string file, string? objectName, string? objectId, string? field)
+    {
+        var refusal = Refuse(scene);
+
+        AssertNames(what, refusal, file, objectName, field);
+        Assert.True(objectId == refusal.ObjectId, $"{what}: id '{refusal.ObjectId}' in: {refusal.Message}");
+    }
+
+    private SceneFileException Refuse(string scene)
     {
         _content
             .Write("assets/materials/Green.json", "{}")
@@ -89,25 +199,32 @@ public sealed class SceneRefusalTests : IDisposable
             .Write("prefabs/Loop.json", """{ "name": "Loop", "children": [{ "id": "self", "prefab": "prefabs/Loop" }] }""")
             .Write("prefabs/Ping.json", """{ "name": "Ping", "children": [{ "id": "pong", "prefab": "prefabs/Pong" }] }""")
             .Write("prefabs/Pong.json", """{ "name": "Pong", "children": [{ "id": "ping", "prefab": "prefabs/Ping" }] }""")
-            .Write("prefabs/Broken.json", """{ "name": "Broken", "components": [{ "type": "Mover", "fields": { "Speed": "x" } }] }""");
-        var host = _content.Host(scene, assets => assets.RegisterLoader((path, context) => new Paint(path + context.ReadText(), Vector4.One)));
+            .Write("prefabs/Broken.json", """{ "name": "Broken", "components": [{ "type": "Mover", "fields": { "Speed": "x" } }] }""")
+            .Write("prefabs/Far.json", """{ "name": "Far", "children": [{ "name": "Lid", "transform": { "position": [2e5, 0, 0] } }] }""");
+        return Refuse(_content.Host(scene, assets => assets.RegisterLoader((path, context) => new Paint(path + context.ReadText(), Vector4.One))));
+    }
+
+    /// <summary>Reads the host's scene "Main" as a load does and returns its refusal, checking that nothing was created.</summary>
+    private static SceneFileException Refuse(HeadlessHost host)
+    {
         var engine = host.Engine;
         var source = engine.Scenes.List.Scenes[0].Source;
-
         engine.BeginBuild();
-        SceneFileException refusal;
         try
         {
-            refusal = Assert.Throws<SceneFileException>(() => source.Build(engine));
+            return Assert.Throws<SceneFileException>(() => source.Build(engine));
         }
         finally
         {
             engine.EndBuild();
+            Assert.Empty(engine.SceneRoots);
         }
+    }
 
+    private static void AssertNames(string what, SceneFileException refusal, string file, string? objectName, string? field)
+    {
         Assert.True(file == refusal.File, $"{what}: file '{refusal.File}' in: {refusal.Message}");
         Assert.True(objectName == refusal.ObjectName, $"{what}: object '{refusal.ObjectName}' in: {refusal.Message}");
-        Assert.True(objectId == refusal.ObjectId, $"{what}: id '{refusal.ObjectId}' in: {refusal.Message}");
         Assert.True(field == refusal.Field, $"{what}: field '{refusal.Field}' in: {refusal.Message}");
         Assert.Contains($"'{file}'", refusal.Message);
         if (objectName is not null)
@@ -118,7 +235,6 @@ public sealed class SceneRefusalTests : IDisposable
         {
             Assert.Contains($"field '{field}'", refusal.Message);
         }
-        Assert.Empty(engine.SceneRoots);
     }
 
     [Fact]
