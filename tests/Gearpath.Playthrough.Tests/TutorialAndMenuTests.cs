@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gearpath.Game.Flow;
+using Gearpath.Platform.Audio;
 using Gearpath.Platform.Core;
 using Gearpath.Platform.Navigation;
 using Gearpath.Platform.Physics;
@@ -200,6 +201,33 @@ public sealed class TutorialAndMenuTests
         Assert.Same(on, knob.Transform.Parent);
         Assert.Equal("ON", knob.GetComponentInChildren<TextLabel>()!.Text);
         Assert.True(source.Enabled);
+    }
+
+    [Fact]
+    public void WithSoundTurnedOffTheMenuClicksNoMoreAndEachKnobShowsItsState()
+    {
+        using var game = OpenMenu();
+        var audio = new SilentAudioDevice(game.Engine.Time);
+        game.Engine.RequireSystem<AudioSystem>().UseDevice(audio);
+        var menu = Menu(game);
+        Assert.Same(SoundFX.sound!.source, menu._Sound);
+        Click(game, menu._Main_Screen!, "Settings");
+        var knob = menu._Sound_Button!.GetComponent<Image>()!;
+        var musicKnob = menu._Music_Button!.GetComponent<Image>()!;
+        var on = knob.Color;
+        Assert.Equal(on, musicKnob.Color);
+
+        Click(game, menu._Setting_Screen!, "SoundRow/SoundSwitch");
+        Click(game, menu._Setting_Screen!, "MusicRow/MusicSwitch");
+        Assert.NotEqual(on, knob.Color);
+        Assert.Equal(knob.Color, musicKnob.Color);
+        var played = audio.History.Count;
+        Click(game, menu._Setting_Screen!, "Back");
+        Click(game, menu._Main_Screen!, "Play");
+        game.Host.Step();
+
+        Assert.True(IsInFront(menu._Level_Screen!));
+        Assert.Equal(played, audio.History.Count);
     }
 
     [Theory]
