@@ -175,6 +175,32 @@ public sealed class TutorialAndMenuTests
     }
 
     [Theory]
+    [InlineData(960, 540)]
+    [InlineData(500, 700)]
+    public void TheLevelGridAndItsBackButtonFitTheWindowWithoutCoveringTheTitle(int width, int height)
+    {
+        using var game = OpenMenu();
+        var screenSize = game.Engine.Screen;
+        screenSize.Width = width;
+        screenSize.Height = height;
+        var levelScreen = Menu(game)._Level_Screen!.Transform;
+        UiRect RectOf(Transform element) => element.GameObject.GetComponent<RectTransform>()!.ScreenRect(screenSize);
+        var window = new UiRect(0f, 0f, width, height);
+        var title = RectOf(levelScreen.Find("Title")!);
+        var back = RectOf(levelScreen.Find("Back")!);
+        var levels = levelScreen.Find("Levels")!;
+        var buttons = Enumerable.Range(0, levels.ChildCount).Select(i => RectOf(levels.GetChild(i))).ToList();
+
+        Assert.All(buttons.Append(title).Append(back), rect => Assert.True(Inside(rect, window), $"{rect} is cut off by the {width}x{height} window."));
+        Assert.False(Overlap(back, title), $"Back {back} covers the title {title}.");
+        Assert.All(buttons, button => Assert.False(Overlap(button, title) || Overlap(button, back), $"Level button {button} meets the title or Back."));
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            Assert.All(buttons.Skip(i + 1), other => Assert.False(Overlap(buttons[i], other), $"Level buttons {buttons[i]} and {other} overlap."));
+        }
+    }
+
+    [Theory]
     [InlineData("SoundRow/SoundSwitch", PrefKeys.Sound)]
     [InlineData("MusicRow/MusicSwitch", PrefKeys.Music)]
     public void SwitchesTurnOffAndOnAgainMovingTheirKnob(string path, string key)
@@ -360,6 +386,11 @@ public sealed class TutorialAndMenuTests
         var p = camera.WorldToScreenPoint(point);
         return p.Z > 0f && p.X >= 0f && p.X <= screen.Width && p.Y >= 0f && p.Y <= screen.Height;
     }
+
+    private static bool Inside(UiRect rect, UiRect window) =>
+        rect.X >= window.X && rect.Y >= window.Y && rect.XMax <= window.XMax && rect.YMax <= window.YMax;
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private static IEnumerable<string> Problems(Playthrough game) =>
         game.Host.LogSink.Entries.Where(entry => entry.Level != LogLevel.Info).Select(entry => $"{entry.Level}: {entry.Message}");

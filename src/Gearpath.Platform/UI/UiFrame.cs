@@ -26,6 +26,10 @@ internal readonly record struct UiFrame(Vector2 Origin, Vector2 Size, Vector2 Un
     /// </summary>
     public UiFrame Child(Transform child)
     {
+        if (child.Parent?.GameObject.GetComponent<GridLayout>() is { Enabled: true } grid)
+        {
+            return GridCell(child, grid);
+        }
         var rect = child.GameObject.GetComponent<RectTransform>();
         var anchorMin = rect?.AnchorMin ?? Vector2.Zero;
         var anchorMax = rect?.AnchorMax ?? Vector2.One;
@@ -40,6 +44,30 @@ internal readonly record struct UiFrame(Vector2 Origin, Vector2 Size, Vector2 Un
         var size = anchorHigh - anchorLow + sizeDelta;
         var pivotPoint = anchorLow + ((anchorHigh - anchorLow) * pivot) + anchoredPosition;
         var origin = Origin + (UnitScale * (pivotPoint - (size * pivot * scale)));
+        return new UiFrame(origin, size, UnitScale * scale);
+    }
+
+    /// <summary>A grid's child fills its cell, scaled about the cell's centre by its own local scale.</summary>
+    private UiFrame GridCell(Transform child, GridLayout grid)
+    {
+        var siblings = child.Parent!.Children;
+        var index = 0;
+        var count = 0;
+        for (var i = 0; i < siblings.Count; i++)
+        {
+            if (ReferenceEquals(siblings[i], child))
+            {
+                index = count;
+            }
+            if (siblings[i].GameObject.ActiveSelf && siblings[i].IsAlive)
+            {
+                count++;
+            }
+        }
+        var (min, size) = grid.Cell(index, count, Size);
+        var scale = new Vector2(child.LocalScale.X, child.LocalScale.Y);
+        var centre = min + (size * 0.5f);
+        var origin = Origin + (UnitScale * (centre - (size * 0.5f * scale)));
         return new UiFrame(origin, size, UnitScale * scale);
     }
 
