@@ -6,7 +6,10 @@ using Gearpath.Platform.UI;
 
 namespace Gearpath.Playthrough.Tests;
 
-/// <summary>The level screen's own buttons clicked where they are drawn, and a level chosen in the menu played like a routed one.</summary>
+/// <summary>
+/// The level screen's own buttons clicked where they are drawn, and a level chosen in the menu played like a routed
+/// one, through the menu's fade and past each level's marker for its label.
+/// </summary>
 public sealed class LevelScreenTests
 {
     public static TheoryData<string> Levels => ["Demo", "Puzzle_1", "Puzzle_2", "Puzzle_3"];
@@ -18,6 +21,7 @@ public sealed class LevelScreenTests
         Assert.Equal("Puzzle_1", game.Scene);
         game.TapToPlay();
         Assert.True(game.Manager.Play_area!.ActiveSelf);
+        Assert.Equal("Level 1", LevelLabel(game));
 
         ClickHud(game, "Buttons/Home");
         game.Host.Step();
@@ -26,6 +30,11 @@ public sealed class LevelScreenTests
         Assert.True(IsInFront(menu._Level_Screen!));
         Assert.Equal(0, game.Engine.Prefs.GetInt(PrefKeys.LevelBack));
         Assert.All(PlayManagerScreens(game), screen => Assert.False(screen.ActiveSelf, $"{screen.Name} shows over the menu."));
+        var fade = game.Engine.FindObjectOfType<LevelChanger>()!;
+        Assert.True(fade.img!.Enabled);
+        Assert.Equal("FadeIn", fade.animator!.GetCurrentStateName());
+        game.Host.StepSeconds(1.1f);
+        Assert.False(fade.img.Enabled);
 
         ClickOn(game, menu._Level_Screen!.Transform.Find("Levels/2")!.GameObject);
         game.Host.Step();
@@ -33,7 +42,7 @@ public sealed class LevelScreenTests
         Assert.True(game.Manager.MainCanvas!.ActiveSelf);
         Assert.False(game.Manager.Play_area.ActiveSelf);
         Assert.False(game.Manager.IsStart);
-        Assert.NotNull(Hud(game));
+        Assert.Equal("Level 2", LevelLabel(game));
 
         game.TapToPlay();
         Assert.True(game.Manager.IsStart);
@@ -47,7 +56,7 @@ public sealed class LevelScreenTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EveryLevelHasTheHudBoundToItsLevelManager(string level)
+    public void EveryLevelHasTheHudBoundToItsLevelManagerAndItsLevelNumberShown(string level)
     {
         using var game = new Playthrough(tutorialDone: level != "Demo", levelsDone: level == "Demo" ? 0 : int.Parse(level[^1..], System.Globalization.CultureInfo.InvariantCulture) - 1);
         Assert.Equal(level, game.Scene);
@@ -65,6 +74,8 @@ public sealed class LevelScreenTests
         Assert.All(hud.GetComponentsInChildren<Button>(includeInactive: true).SelectMany(b => b.OnClick), binding =>
             Assert.True(binding.Target == manager.GameObject || binding.Target!.Transform.IsChildOf(hud.Transform), $"{binding.Method} calls '{binding.Target?.Name}'."));
         Assert.Same(hud.Transform.Find("Share_Alert")!.GameObject, manager._Share_Alert);
+        game.Host.Step(2);
+        Assert.Equal(level == "Demo" ? "" : "Level " + level[^1..], LevelLabel(game));
         var events = hud.GetComponent<UiEvents>()!;
         Assert.Equal((nameof(LevelManager.CheckClickOnUI), true), (events.PointerEnter.Single().Method, events.PointerEnter.Single().BoolValue));
         Assert.Equal((nameof(LevelManager.CheckClickOnUI), false), (events.PointerExit.Single().Method, events.PointerExit.Single().BoolValue));
@@ -158,6 +169,8 @@ public sealed class LevelScreenTests
 
     private static GameObject Hud(Playthrough game) =>
         LevelManager.insta!.Transform.Find("LevelHud")?.GameObject ?? throw new InvalidOperationException($"No level HUD in {game.Scene}.");
+
+    private static string LevelLabel(Playthrough game) => Hud(game).Transform.Find("LevelLabel")!.GameObject.GetComponent<TextLabel>()!.Text;
 
     private static IEnumerable<GameObject> PlayManagerScreens(Playthrough game) =>
         [game.Manager.MainCanvas!, game.Manager.Play_area!, game.Manager.WinCanvas!, game.Manager.GameOverCanvas!];

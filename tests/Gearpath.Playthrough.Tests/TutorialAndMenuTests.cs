@@ -146,6 +146,28 @@ public sealed class TutorialAndMenuTests
     }
 
     [Theory]
+    [InlineData(3, "4", 1)]
+    [InlineData(11, "12", 2)]
+    [InlineData(19, "20", 3)]
+    public void AShareOverlayKeepsItsLevelAndRecordsItsShareButton(int cleared, string button, int share)
+    {
+        using var game = new Playthrough();
+        game.Engine.Prefs.SetInt(PrefKeys.ClearPuzzle(cleared), 1);
+        game.Engine.Scenes.LoadScene(SceneNames.Main);
+        game.Host.Step(2);
+        var menu = Menu(game);
+        Click(game, menu._Main_Screen!, "Play");
+
+        // The overlay lies over the whole level button and takes its click.
+        Click(game, menu._Level_Screen!, "Levels/" + button);
+        game.Host.Step();
+
+        Assert.Equal(SceneNames.Main, game.Scene);
+        Assert.Equal(1, game.Engine.Prefs.GetInt(PrefKeys.UnlockLevel(share)));
+        Assert.False(menu._Loading_Screen!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("2", "Puzzle_2")]
     [InlineData("3", "Puzzle_3")]
     public void LevelButtonsLoadTheirLevel(string button, string level)
