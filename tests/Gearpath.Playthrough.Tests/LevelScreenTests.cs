@@ -27,7 +27,7 @@ public sealed class LevelScreenTests
         game.Host.Step();
         Assert.Equal(SceneNames.Main, game.Scene);
         var menu = game.Engine.FindObjectOfType<GameManager>()!;
-        Assert.True(IsInFront(menu._Level_Screen!));
+        Assert.True(Playthrough.IsInFront(menu._Level_Screen!));
         Assert.Equal(0, game.Engine.Prefs.GetInt(PrefKeys.LevelBack));
         Assert.All(PlayManagerScreens(game), screen => Assert.False(screen.ActiveSelf, $"{screen.Name} shows over the menu."));
         var fade = game.Engine.FindObjectOfType<LevelChanger>()!;
@@ -36,7 +36,7 @@ public sealed class LevelScreenTests
         game.Host.StepSeconds(1.1f);
         Assert.False(fade.img.Enabled);
 
-        ClickOn(game, menu._Level_Screen!.Transform.Find("Levels/2")!.GameObject);
+        game.ClickDrawn(menu._Level_Screen!.Transform.Find("Levels/2")!.GameObject);
         game.Host.Step();
         Assert.Equal("Puzzle_2", game.Scene);
         Assert.True(game.Manager.MainCanvas!.ActiveSelf);
@@ -117,7 +117,7 @@ public sealed class LevelScreenTests
         ClickHud(game, "GiveUp_Dialog/Panel/GiveUp");
         game.Host.Step();
         Assert.Equal(SceneNames.Main, game.Scene);
-        Assert.True(IsInFront(game.Engine.FindObjectOfType<GameManager>()!._Level_Screen!));
+        Assert.True(Playthrough.IsInFront(game.Engine.FindObjectOfType<GameManager>()!._Level_Screen!));
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public sealed class LevelScreenTests
         Assert.Equal(answer == "Share" ? 1 : 0, game.Engine.Prefs.GetInt(PrefKeys.UnlockLevel(4)));
         Assert.Equal(levelBackInMenu, game.Engine.Prefs.GetInt(PrefKeys.LevelBack));
         var menu = game.Engine.FindObjectOfType<GameManager>()!;
-        Assert.True(IsInFront((GameObject)typeof(GameManager).GetField(front)!.GetValue(menu)!));
+        Assert.True(Playthrough.IsInFront((GameObject)typeof(GameManager).GetField(front)!.GetValue(menu)!));
     }
 
     private static GameObject Hud(Playthrough game) =>
@@ -175,16 +175,7 @@ public sealed class LevelScreenTests
     private static IEnumerable<GameObject> PlayManagerScreens(Playthrough game) =>
         [game.Manager.MainCanvas!, game.Manager.Play_area!, game.Manager.WinCanvas!, game.Manager.GameOverCanvas!];
 
-    private static void ClickHud(Playthrough game, string path) => ClickOn(game, Hud(game).Transform.Find(path)!.GameObject);
-
-    /// <summary>Clicks an element where it is drawn, after checking that nothing in front of it takes the click.</summary>
-    private static void ClickOn(Playthrough game, GameObject element)
-    {
-        var centre = element.GetComponent<RectTransform>()!.ScreenRect(game.Engine.Screen).Center;
-        var top = game.Engine.RequireSystem<UiInput>().ElementAt(centre);
-        Assert.True(top != null && top.Transform.IsChildOf(element.Transform), $"'{top?.Name}' is in front of '{element.Name}'.");
-        game.ClickUi(element);
-    }
+    private static void ClickHud(Playthrough game, string path) => game.ClickDrawn(Hud(game).Transform.Find(path)!.GameObject);
 
     /// <summary>Presses at a point, moves 30 px to each side over a few frames and back, then releases.</summary>
     private static void Drag(Playthrough game, Vector2 from)
@@ -201,12 +192,5 @@ public sealed class LevelScreenTests
         }
         input.Release();
         game.Host.Step(30);
-    }
-
-    private static bool IsInFront(GameObject screen)
-    {
-        var parent = screen.Transform.Parent!;
-        var after = Enumerable.Range(screen.Transform.GetSiblingIndex() + 1, parent.ChildCount - screen.Transform.GetSiblingIndex() - 1);
-        return screen.ActiveInHierarchy && after.All(i => !parent.GetChild(i).GameObject.ActiveSelf);
     }
 }

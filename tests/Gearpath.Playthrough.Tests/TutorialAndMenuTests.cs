@@ -376,23 +376,10 @@ public sealed class TutorialAndMenuTests
     private static GameManager Menu(Playthrough game) =>
         game.Engine.FindObjectOfType<GameManager>() ?? throw new InvalidOperationException($"No menu in {game.Scene}.");
 
-    /// <summary>Clicks a button where it is drawn, after checking that nothing in front of it takes the click.</summary>
-    private static void Click(Playthrough game, GameObject screen, string path)
-    {
-        var button = screen.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"No '{path}' under '{screen.Name}'.");
-        var centre = button.GetComponent<RectTransform>()!.ScreenRect(game.Engine.Screen).Center;
-        var top = game.Engine.RequireSystem<UiInput>().ElementAt(centre);
-        Assert.True(top != null && top.Transform.IsChildOf(button.Transform), $"'{top?.Name}' is in front of '{path}'.");
-        game.ClickUi(button);
-    }
+    private static void Click(Playthrough game, GameObject screen, string path) =>
+        game.ClickDrawn(screen.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"No '{path}' under '{screen.Name}'."));
 
-    /// <summary>Shown, with no shown sibling drawn over it.</summary>
-    private static bool IsInFront(GameObject screen)
-    {
-        var parent = screen.Transform.Parent!;
-        var after = Enumerable.Range(screen.Transform.GetSiblingIndex() + 1, parent.ChildCount - screen.Transform.GetSiblingIndex() - 1);
-        return screen.ActiveInHierarchy && after.All(i => !parent.GetChild(i).GameObject.ActiveSelf);
-    }
+    private static bool IsInFront(GameObject screen) => Playthrough.IsInFront(screen);
 
     private static int[] ActiveIndices(List<GameObject> objects) =>
         Enumerable.Range(0, objects.Count).Where(i => objects[i].ActiveSelf).ToArray();

@@ -180,9 +180,7 @@ public sealed class MyManager : Component
     public void ShowStartScreen()
     {
         IsStart = false;
-        Shown.Set(Play_area, false);
-        Shown.Set(WinCanvas, false);
-        Shown.Set(GameOverCanvas, false);
+        HideScreens();
         Shown.Set(MainCanvas, true);
     }
 
