@@ -6,9 +6,8 @@ namespace Gearpath.Platform.UI;
 /// <summary>
 /// Lays out the active children of its object in rows of equal cells inside its rectangle, in sibling order from
 /// the top-left. It takes the number of columns that gives the largest cells (at equal sizes the fewest rows),
-/// shrinking them below
-/// <see cref="CellSize"/> only when no arrangement fits at full size, so the grid never spills out of the
-/// rectangle; the grid is centred. The cells replace the children's own rect transforms.
+/// shrinking them below <see cref="CellSize"/> only when no arrangement fits at full size, so the grid never
+/// spills out of the rectangle; the grid is centred. The cells replace the children's own rect transforms.
 /// </summary>
 public sealed class GridLayout : Component
 {
