@@ -14,7 +14,7 @@ namespace Gearpath.Game.Tests;
 
 /// <summary>
 /// A small game built in code: a start-up scene with the play manager and the ad component, and level scenes
-/// "Puzzle_1" to "Puzzle_21" (plus "Demo" when asked) holding a level manager, its cameras and a character.
+/// "Puzzle_1" to "Puzzle_22" (plus "Demo" when asked) holding a level manager, its cameras and a character.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
@@ -31,6 +31,7 @@ public sealed class GameFixture : IDisposable
         {
             scenes.Add(SceneNames.Demo, engine => LevelParts.Build(engine, level));
         }
+        scenes.Add(SceneNames.Main, _ => { });
         for (var i = 1; i <= 22; i++)
         {
             scenes.Add(SceneNames.RoutedLevel(i - 1), engine => LevelParts.Build(engine, level), SceneNames.PaddedLevel(i));

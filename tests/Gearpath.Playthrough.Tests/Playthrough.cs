@@ -64,6 +64,26 @@ public sealed class Playthrough : IDisposable
         Host.StepSeconds(1.1f);
     }
 
+    /// <summary>Clicks an element where it is drawn, after checking that nothing in front of it takes the click.</summary>
+    public void ClickDrawn(GameObject element)
+    {
+        var centre = element.GetComponent<RectTransform>()!.ScreenRect(Engine.Screen).Center;
+        var top = Engine.RequireSystem<UiInput>().ElementAt(centre);
+        if (top == null || !top.Transform.IsChildOf(element.Transform))
+        {
+            throw new InvalidOperationException($"'{top?.Name}' is in front of '{element.Name}'.");
+        }
+        ClickUi(element);
+    }
+
+    /// <summary>Shown, with no shown sibling drawn over it.</summary>
+    public static bool IsInFront(GameObject screen)
+    {
+        var parent = screen.Transform.Parent!;
+        var after = Enumerable.Range(screen.Transform.GetSiblingIndex() + 1, parent.ChildCount - screen.Transform.GetSiblingIndex() - 1);
+        return screen.ActiveInHierarchy && after.All(i => !parent.GetChild(i).GameObject.ActiveSelf);
+    }
+
     public void ClickUi(GameObject element)
     {
         var rect = element.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{element.Name}' has no rect transform.");

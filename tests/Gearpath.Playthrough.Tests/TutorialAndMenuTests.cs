@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gearpath.Game.Flow;
+using Gearpath.Platform.Audio;
 using Gearpath.Platform.Core;
 using Gearpath.Platform.Navigation;
 using Gearpath.Platform.Physics;
@@ -149,6 +150,28 @@ public sealed class TutorialAndMenuTests
     }
 
     [Theory]
+    [InlineData(3, "4", 1)]
+    [InlineData(11, "12", 2)]
+    [InlineData(19, "20", 3)]
+    public void AShareOverlayKeepsItsLevelAndRecordsItsShareButton(int cleared, string button, int share)
+    {
+        using var game = new Playthrough();
+        game.Engine.Prefs.SetInt(PrefKeys.ClearPuzzle(cleared), 1);
+        game.Engine.Scenes.LoadScene(SceneNames.Main);
+        game.Host.Step(2);
+        var menu = Menu(game);
+        Click(game, menu._Main_Screen!, "Play");
+
+        // The overlay lies over the whole level button and takes its click.
+        Click(game, menu._Level_Screen!, "Levels/" + button);
+        game.Host.Step();
+
+        Assert.Equal(SceneNames.Main, game.Scene);
+        Assert.Equal(1, game.Engine.Prefs.GetInt(PrefKeys.UnlockLevel(share)));
+        Assert.False(menu._Loading_Screen!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("2", "Puzzle_2")]
     [InlineData("3", "Puzzle_3")]
     public void LevelButtonsLoadTheirLevel(string button, string level)
@@ -174,6 +197,32 @@ public sealed class TutorialAndMenuTests
         {
             var binding = Assert.Single(levels.Find(n.ToString(System.Globalization.CultureInfo.InvariantCulture))!.GameObject.GetComponent<Button>()!.OnClick);
             Assert.Equal((nameof(GameManager.Select_Level), ArgumentKind.Int, n - 1), (binding.Method, binding.Argument, binding.IntValue));
+        }
+    }
+
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(500, 700)]
+    public void TheLevelGridAndItsBackButtonFitTheWindowWithoutCoveringTheTitle(int width, int height)
+    {
+        using var game = OpenMenu();
+        var screenSize = game.Engine.Screen;
+        screenSize.Width = width;
+        screenSize.Height = height;
+        var levelScreen = Menu(game)._Level_Screen!.Transform;
+        UiRect RectOf(Transform element) => element.GameObject.GetComponent<RectTransform>()!.ScreenRect(screenSize);
+        var window = new UiRect(0f, 0f, width, height);
+        var title = RectOf(levelScreen.Find("Title")!);
+        var back = RectOf(levelScreen.Find("Back")!);
+        var levels = levelScreen.Find("Levels")!;
+        var buttons = Enumerable.Range(0, levels.ChildCount).Select(i => RectOf(levels.GetChild(i))).ToList();
+
+        Assert.All(buttons.Append(title).Append(back), rect => Assert.True(Inside(rect, window), $"{rect} is cut off by the {width}x{height} window."));
+        Assert.False(Overlap(back, title), $"Back {back} covers the title {title}.");
+        Assert.All(buttons, button => Assert.False(Overlap(button, title) || Overlap(button, back), $"Level button {button} meets the title or Back."));
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            Assert.All(buttons.Skip(i + 1), other => Assert.False(Overlap(buttons[i], other), $"Level buttons {buttons[i]} and {other} overlap."));
         }
     }
 
@@ -204,6 +253,33 @@ public sealed class TutorialAndMenuTests
         Assert.Same(on, knob.Transform.Parent);
         Assert.Equal("ON", knob.GetComponentInChildren<TextLabel>()!.Text);
         Assert.True(source.Enabled);
+    }
+
+    [Fact]
+    public void WithSoundTurnedOffTheMenuClicksNoMoreAndEachKnobShowsItsState()
+    {
+        using var game = OpenMenu();
+        var audio = new SilentAudioDevice(game.Engine.Time);
+        game.Engine.RequireSystem<AudioSystem>().UseDevice(audio);
+        var menu = Menu(game);
+        Assert.Same(SoundFX.sound!.source, menu._Sound);
+        Click(game, menu._Main_Screen!, "Settings");
+        var knob = menu._Sound_Button!.GetComponent<Image>()!;
+        var musicKnob = menu._Music_Button!.GetComponent<Image>()!;
+        var on = knob.Color;
+        Assert.Equal(on, musicKnob.Color);
+
+        Click(game, menu._Setting_Screen!, "SoundRow/SoundSwitch");
+        Click(game, menu._Setting_Screen!, "MusicRow/MusicSwitch");
+        Assert.NotEqual(on, knob.Color);
+        Assert.Equal(knob.Color, musicKnob.Color);
+        var played = audio.History.Count;
+        Click(game, menu._Setting_Screen!, "Back");
+        Click(game, menu._Main_Screen!, "Play");
+        game.Host.Step();
+
+        Assert.True(IsInFront(menu._Level_Screen!));
+        Assert.Equal(played, audio.History.Count);
     }
 
     [Theory]
@@ -320,23 +396,10 @@ public sealed class TutorialAndMenuTests
     private static GameManager Menu(Playthrough game) =>
         game.Engine.FindObjectOfType<GameManager>() ?? throw new InvalidOperationException($"No menu in {game.Scene}.");
 
-    /// <summary>Clicks a button where it is drawn, after checking that nothing in front of it takes the click.</summary>
-    private static void Click(Playthrough game, GameObject screen, string path)
-    {
-        var button = screen.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"No '{path}' under '{screen.Name}'.");
-        var centre = button.GetComponent<RectTransform>()!.ScreenRect(game.Engine.Screen).Center;
-        var top = game.Engine.RequireSystem<UiInput>().ElementAt(centre);
-        Assert.True(top != null && top.Transform.IsChildOf(button.Transform), $"'{top?.Name}' is in front of '{path}'.");
-        game.ClickUi(button);
-    }
+    private static void Click(Playthrough game, GameObject screen, string path) =>
+        game.ClickDrawn(screen.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"No '{path}' under '{screen.Name}'."));
 
-    /// <summary>Shown, with no shown sibling drawn over it.</summary>
-    private static bool IsInFront(GameObject screen)
-    {
-        var parent = screen.Transform.Parent!;
-        var after = Enumerable.Range(screen.Transform.GetSiblingIndex() + 1, parent.ChildCount - screen.Transform.GetSiblingIndex() - 1);
-        return screen.ActiveInHierarchy && after.All(i => !parent.GetChild(i).GameObject.ActiveSelf);
-    }
+    private static bool IsInFront(GameObject screen) => Playthrough.IsInFront(screen);
 
     private static List<Camera> DrawnCameras(Playthrough game)
     {
@@ -359,6 +422,11 @@ public sealed class TutorialAndMenuTests
         var p = camera.WorldToScreenPoint(point);
         return p.Z > 0f && p.X >= 0f && p.X <= screen.Width && p.Y >= 0f && p.Y <= screen.Height;
     }
+
+    private static bool Inside(UiRect rect, UiRect window) =>
+        rect.X >= window.X && rect.Y >= window.Y && rect.XMax <= window.XMax && rect.YMax <= window.YMax;
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private static IEnumerable<string> Problems(Playthrough game) =>
         game.Host.LogSink.Entries.Where(entry => entry.Level != LogLevel.Info).Select(entry => $"{entry.Level}: {entry.Message}");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Gearpath.Platform.Audio;
 using Gearpath.Platform.Core;
@@ -47,13 +46,19 @@ public sealed class GameManager : Component
     /// <summary>The privacy page; a setting so that a build can point elsewhere.</summary>
     public string PrivacyUrl = PrivacyPolicyUrl;
 
+    /// <summary>The colour of a switch's knob while it is on, so that on and off differ at a glance.</summary>
+    public Vector4 KnobOnColor = new(0.22f, 0.72f, 0.34f, 1f);
+
+    /// <summary>The colour of a switch's knob while it is off.</summary>
+    public Vector4 KnobOffColor = new(0.6f, 0.62f, 0.66f, 1f);
+
     public bool IsSoundOn => isSoundON;
 
     public bool IsMusicOn => isMusicON;
 
     protected override void Start()
     {
-        if (Prefs.GetInt("GameFinish") == 0)
+        if (Prefs.GetInt(PrefKeys.GameFinish) == 0)
         {
             Check_Unlock_Level();
         }
@@ -78,7 +83,7 @@ public sealed class GameManager : Component
         int[] levels = [3, 11, 19];
         for (var k = 0; k < levels.Length; k++)
         {
-            if (Prefs.GetInt("Clear_Puzzle" + levels[k].ToString(CultureInfo.InvariantCulture)) == 1)
+            if (Prefs.GetInt(PrefKeys.ClearPuzzle(levels[k])) == 1)
             {
                 Shown.Set(ShareOverlay(k), true);
             }
@@ -101,7 +106,7 @@ public sealed class GameManager : Component
 
     public void Show_Alert()
     {
-        if (Prefs.GetInt("ShowAlertNever") == 0 && Prefs.GetInt("ShowAlert1") == 1)
+        if (Prefs.GetInt(PrefKeys.ShowAlertNever) == 0 && Prefs.GetInt(PrefKeys.ShowAlert1) == 1)
         {
             ToFront(_Main_Screen);
             ToFront(_Rate_Us_Alert);
@@ -121,7 +126,7 @@ public sealed class GameManager : Component
     {
         for (var k = 1; k <= 3; k++)
         {
-            if (Prefs.GetInt("Share" + k.ToString(CultureInfo.InvariantCulture)) == 1)
+            if (Prefs.GetInt(PrefKeys.Share(k)) == 1)
             {
                 Shown.Set(ShareOverlay(k - 1), false);
             }
@@ -130,7 +135,7 @@ public sealed class GameManager : Component
 
     public void Check_Share_Buttons()
     {
-        if (Prefs.GetInt("GameFinish") != 1)
+        if (Prefs.GetInt(PrefKeys.GameFinish) != 1)
         {
             return;
         }
@@ -202,11 +207,11 @@ public sealed class GameManager : Component
         Prefs.SetInt(PrefKeys.Music, isMusicON ? 0 : 1);
     }
 
-    public void Rate_Us_Never_Button_Click() => CloseAlert(() => Prefs.SetInt("ShowAlertNever", 1));
+    public void Rate_Us_Never_Button_Click() => CloseAlert(() => Prefs.SetInt(PrefKeys.ShowAlertNever, 1));
 
-    public void Rate_Us_Now_Button_Click() => CloseAlert(() => Prefs.SetInt("ShowAlertNever", 1));
+    public void Rate_Us_Now_Button_Click() => CloseAlert(() => Prefs.SetInt(PrefKeys.ShowAlertNever, 1));
 
-    public void Rate_Us_Remind_Button_Click() => CloseAlert(() => Prefs.SetInt("ShowAlert1", 0));
+    public void Rate_Us_Remind_Button_Click() => CloseAlert(() => Prefs.SetInt(PrefKeys.ShowAlert1, 0));
 
     public void Language_Button_Click()
     {
@@ -228,7 +233,7 @@ public sealed class GameManager : Component
             lang_Text.Text = Languages[i];
         }
         Shown.Set(Lang_Content, false);
-        Prefs.SetInt("Lang", i);
+        Prefs.SetInt(PrefKeys.Lang, i);
     }
 
     public void Privacy_Link()
@@ -247,7 +252,7 @@ public sealed class GameManager : Component
     {
         if (i is >= 1 and <= 3)
         {
-            Prefs.SetInt("UnlockLevel" + i.ToString(CultureInfo.InvariantCulture), 1);
+            Prefs.SetInt(PrefKeys.UnlockLevel(i), 1);
         }
     }
 
@@ -287,7 +292,7 @@ public sealed class GameManager : Component
         }
     }
 
-    private static void PlaceKnob(GameObject? knob, Transform? slot, bool on)
+    private void PlaceKnob(GameObject? knob, Transform? slot, bool on)
     {
         if (knob == null || slot == null)
         {
@@ -303,6 +308,11 @@ public sealed class GameManager : Component
         if (label != null)
         {
             label.Text = on ? "ON" : "OFF";
+        }
+        var image = knob.GetComponent<Image>();
+        if (image != null)
+        {
+            image.Color = on ? KnobOnColor : KnobOffColor;
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Gearpath.Game.Mechanics.Actors;
 using Gearpath.Platform.Animation;
@@ -71,6 +70,7 @@ public sealed class LevelManager : Component
             {
                 manager.Skip_Lvl.SetActive(false);
             }
+            manager.ShowStartScreen();
             manager.cam2 = Cam2;
             manager.cam3 = Cam3;
             manager.MainCam = Main_Cam;
@@ -187,8 +187,7 @@ public sealed class LevelManager : Component
     {
         Click();
         Interetial_Show();
-        Prefs.SetInt(PrefKeys.LevelBack, 1);
-        Scenes.LoadScene(SceneNames.Main);
+        BackToMenu(levelBack: 1);
     }
 
     public void Interetial_Show()
@@ -202,24 +201,21 @@ public sealed class LevelManager : Component
     public void Give_Up()
     {
         Click();
-        Scenes.LoadScene(SceneNames.Main);
-        Prefs.SetInt(PrefKeys.LevelBack, 1);
+        BackToMenu(levelBack: 1);
     }
 
     public void Cancel_Click()
     {
         Click();
         Shown.Set(_Share_Alert, false);
-        Scenes.LoadScene(SceneNames.Main);
-        Prefs.SetInt(PrefKeys.LevelBack, 1);
+        BackToMenu(levelBack: 1);
     }
 
     public void Share_4_Click()
     {
         Click();
         Shown.Set(_Share_Alert, false);
-        Scenes.LoadScene(SceneNames.Main);
-        Prefs.SetInt(PrefKeys.LevelBack, 4);
+        BackToMenu(levelBack: 4);
     }
 
     /// <summary>Goes on from level number i to the next level by its padded name, behind the three share gates.</summary>
@@ -230,9 +226,9 @@ public sealed class LevelManager : Component
         {
             var gate = i switch
             {
-                3 => "Share1",
-                11 => "Share2",
-                19 => "Share3",
+                3 => PrefKeys.Share(1),
+                11 => PrefKeys.Share(2),
+                19 => PrefKeys.Share(3),
                 _ => null,
             };
             if (gate is not null && Prefs.GetInt(gate) != 1)
@@ -326,7 +322,7 @@ public sealed class LevelManager : Component
     {
         if (i is >= 4 and <= 6)
         {
-            Prefs.SetInt("UnlockLevel" + i.ToString(CultureInfo.InvariantCulture), 1);
+            Prefs.SetInt(PrefKeys.UnlockLevel(i), 1);
         }
     }
 
@@ -351,6 +347,20 @@ public sealed class LevelManager : Component
         var ray = camera.ScreenPointToRay(Input.MousePosition);
         var mask = Scenes.List.Layers.GetMask("Movable");
         return PhysicsWorld.Of(Engine).Raycast(ray.Origin, ray.Direction, out _, 100f, mask);
+    }
+
+    /// <summary>
+    /// Leaves the level for the menu, which reads "LevelBack" when it starts; the load takes effect after this
+    /// frame, so the key is written in time. The play manager's level screens are not shown over the menu.
+    /// </summary>
+    private void BackToMenu(int levelBack)
+    {
+        if (MyManager.Instance != null)
+        {
+            MyManager.Instance.HideScreens();
+        }
+        Prefs.SetInt(PrefKeys.LevelBack, levelBack);
+        Scenes.LoadScene(SceneNames.Main);
     }
 
     private void PlayMazeClip(string clipName)

@@ -176,6 +176,23 @@ public sealed class MyManager : Component
         CheckCurrentLevel();
     }
 
+    /// <summary>A level is starting: the start screen comes up and play waits for its tap, however the level was reached.</summary>
+    public void ShowStartScreen()
+    {
+        IsStart = false;
+        HideScreens();
+        Shown.Set(MainCanvas, true);
+    }
+
+    /// <summary>The player leaves the level for the menu, which has screens of its own.</summary>
+    public void HideScreens()
+    {
+        Shown.Set(Play_area, false);
+        Shown.Set(WinCanvas, false);
+        Shown.Set(GameOverCanvas, false);
+        Shown.Set(MainCanvas, false);
+    }
+
     public void Give_Cam()
     {
         if (LevelManager.insta != null)

@@ -59,7 +59,12 @@ public sealed class UiDrawList
             if (components[i] is UiElement element && element.IsActiveAndEnabled)
             {
                 tint ??= ButtonTint(components);
-                _items.Add(element.Describe(frame, canvas, tint.Value));
+                var item = element.Describe(frame, canvas, tint.Value);
+                if (element is TextLabel && gameObject.GetComponent<TextShadow>() is { IsActiveAndEnabled: true } shadow)
+                {
+                    _items.Add(shadow.Under(item, frame, tint.Value));
+                }
+                _items.Add(item);
             }
         }
     }

@@ -43,6 +43,10 @@ internal readonly record struct UiFrame(Vector2 Origin, Vector2 Size, Vector2 Un
     /// </summary>
     public UiFrame Child(Transform child)
     {
+        if (child.Parent?.GameObject.GetComponent<GridLayout>() is { Enabled: true } grid)
+        {
+            return GridCell(child, grid);
+        }
         var rect = child.GameObject.GetComponent<RectTransform>();
         var anchorMin = rect?.AnchorMin ?? Vector2.Zero;
         var anchorMax = rect?.AnchorMax ?? Vector2.One;
@@ -60,6 +64,30 @@ internal readonly record struct UiFrame(Vector2 Origin, Vector2 Size, Vector2 Un
         // A turn inside a parent scaled unevenly would shear; it is taken as turning after the parent's scale.
         var origin = ToScreen(pivotPoint) - Rotate(size * pivot * unitScale, angle);
         return new UiFrame(origin, size, unitScale, angle);
+    }
+
+    /// <summary>A grid's child fills its cell, scaled about the cell's centre by its own local scale.</summary>
+    private UiFrame GridCell(Transform child, GridLayout grid)
+    {
+        var siblings = child.Parent!.Children;
+        var index = 0;
+        var count = 0;
+        for (var i = 0; i < siblings.Count; i++)
+        {
+            if (ReferenceEquals(siblings[i], child))
+            {
+                index = count;
+            }
+            if (siblings[i].GameObject.ActiveSelf && siblings[i].IsAlive)
+            {
+                count++;
+            }
+        }
+        var (min, size) = grid.Cell(index, count, Size);
+        var scale = new Vector2(child.LocalScale.X, child.LocalScale.Y);
+        var centre = min + (size * 0.5f);
+        var origin = Origin + (UnitScale * (centre - (size * 0.5f * scale)));
+        return new UiFrame(origin, size, UnitScale * scale);
     }
 
     /// <summary>The frame of any object, laid out through its parents up to the outermost canvas (or the screen).</summary>

@@ -80,6 +80,28 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_text_shadow_draws_the_label_again_just_before_it_offset_on_the_screen_scale()
+    {
+        var scene = new UiScene(1920, 1080);
+        var rect = UiScene.Rect(scene.Canvas(), "Title", Vector2.Zero, new Vector2(400f, 60f));
+        var label = rect.GameObject.AddComponent<TextLabel>();
+        label.Text = "Gearpath";
+        var shadow = rect.GameObject.AddComponent<TextShadow>();
+        shadow.Color = new Vector4(0f, 0f, 0.1f, 0.6f);
+
+        var items = scene.DrawList();
+
+        Assert.Equal(2, items.Count);
+        var (under, over) = (items[0], items[1]);
+        Assert.Equal(over with { Rect = under.Rect, FillRect = under.FillRect, Color = under.Color }, under);
+        Assert.Equal(over.Rect with { X = over.Rect.X + 4f, Y = over.Rect.Y - 6f }, under.Rect);
+        Assert.Equal(shadow.Color, under.Color);
+
+        shadow.Enabled = false;
+        Assert.Equal([over], scene.DrawList());
+    }
+
+    [Fact]
     public void A_raw_image_carries_its_texture_and_draws_plain_without_one()
     {
         var scene = new UiScene();
