@@ -57,13 +57,14 @@ public sealed class ViewWindowTests : IDisposable
     public void The_settings_gear_turns_on_the_menu()
     {
         using var program = DesktopProcess.Start([
-            "--prefs", WritePrefs("menu.json"), "--scene", "Main", "--frame-time", FrameTime, "--frames", "55",
-            "--screenshot-at", $"30:{Shot("menu-30.png")}", "--screenshot-at", $"55:{Shot("menu-55.png")}"]);
+            "--prefs", WritePrefs("menu.json"), "--scene", "Main", "--frame-time", FrameTime, "--frames", "100",
+            "--screenshot-at", $"75:{Shot("menu-75.png")}", "--screenshot-at", $"100:{Shot("menu-100.png")}"]);
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
-        var before = Screenshot(program, "menu-30.png");
-        var after = Screenshot(program, "menu-55.png");
+        var before = Screenshot(program, "menu-75.png");
+        var after = Screenshot(program, "menu-100.png");
 
-        // Half a second at 45° a second turns the five-pointed gear by 22.5°, so its points move.
+        // Both pictures come after the menu's one-second fade; half a second at 45° a second turns the
+        // five-pointed gear by 22.5°, so its points move.
         var changed = ChangedShare(before, after, SettingsGear.Left, SettingsGear.Top, SettingsGear.Size, SettingsGear.Size);
         Assert.True(changed > 0.05, string.Create(CultureInfo.InvariantCulture, $"the gear looks the same half a second later ({changed:P1} of its pixels changed)"));
         Assert.True(ChangedShare(before, after, 0, 0, Width, 150) < 0.01, "the title band changed");
