@@ -4,17 +4,30 @@ namespace Gearpath.Platform.Physics;
 
 /// <summary>
 /// Solid contacts of dynamic bodies, read from Jitter2's contact sets after each step and turned into enter,
-/// stay and exit reports per pair of colliders.
+/// stay and exit reports per pair of colliders. Only the bodies of the step are read: a pair whose bodies are
+/// all asleep or static rests, kept without reports (as the usual engines send no stay for sleeping bodies),
+/// until one of them takes part in a step again.
 /// </summary>
 internal sealed class CollisionTracker
 {
+    private static readonly Comparison<Pair> InCreationOrder = static (a, b) => a.Sequence.CompareTo(b.Sequence);
+
     private readonly Dictionary<ulong, Pair> _pairs = [];
+    private readonly List<Pair> _touched = [];
     private int _stamp;
+    private long _nextSequence;
 
     /// <summary>Finds this step's contacts and appends the reports, leaving the pairs ready for <see cref="Pair.ForA"/>/<see cref="Pair.ForB"/> dispatch.</summary>
     public void Update(List<PhysicsBody> bodies, List<(ContactPhase Phase, Pair Pair)> reports)
     {
         _stamp++;
+        foreach (var body in bodies)
+        {
+            if (body.IsDynamic)
+            {
+                body.ContactStamp = _stamp;
+            }
+        }
         foreach (var body in bodies)
         {
             if (!body.IsDynamic)
@@ -23,29 +36,41 @@ internal sealed class CollisionTracker
             }
             foreach (var arbiter in body.Jitter.Contacts)
             {
-                // Between two dynamic bodies the contact is listed twice; read it from its first body only.
+                // Between two dynamic bodies read this round the contact is listed twice; read it from its first body only.
                 var other = ReferenceEquals(arbiter.Body1, body.Jitter) ? arbiter.Body2 : arbiter.Body1;
-                if (other.Tag is PhysicsBody { IsDynamic: true } && !ReferenceEquals(arbiter.Body1, body.Jitter))
+                if (other.Tag is PhysicsBody { IsDynamic: true } otherBody && otherBody.ContactStamp == _stamp && !ReferenceEquals(arbiter.Body1, body.Jitter))
                 {
                     continue;
                 }
                 Read(arbiter);
             }
         }
-        foreach (var (key, pair) in _pairs)
+        _touched.Clear();
+        foreach (var body in bodies)
+        {
+            foreach (var pair in body.ContactPairs)
+            {
+                if (pair.TouchedStamp != _stamp)
+                {
+                    pair.TouchedStamp = _stamp;
+                    _touched.Add(pair);
+                }
+            }
+        }
+        _touched.Sort(InCreationOrder);
+        foreach (var pair in _touched)
         {
             if (pair.Stamp == _stamp)
             {
                 reports.Add((pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay, pair));
                 pair.IsNew = false;
             }
-            else
+            else if (!Rests(pair))
             {
                 pair.ForA.ClearContacts();
                 pair.ForB.ClearContacts();
                 reports.Add((ContactPhase.Exit, pair));
-                // A dictionary allows removal while it is walked.
-                _pairs.Remove(key);
+                Drop(pair);
             }
         }
     }
@@ -53,13 +78,40 @@ internal sealed class CollisionTracker
     /// <summary>Drops a collider's pairs without reports: it left the world.</summary>
     public void Forget(Collider collider)
     {
-        foreach (var (key, pair) in _pairs)
+        if (collider.Body is not { } body)
         {
+            return;
+        }
+        for (var i = body.ContactPairs.Count - 1; i >= 0; i--)
+        {
+            var pair = body.ContactPairs[i];
             if (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider))
             {
-                // A dictionary allows removal while it is walked.
-                _pairs.Remove(key);
+                Drop(pair);
             }
+        }
+    }
+
+    /// <summary>
+    /// A pair not read this step rests when neither side's contacts were read and one side still is a dynamic
+    /// body; a pair whose dynamic bodies were read without it has come apart.
+    /// </summary>
+    private bool Rests(Pair pair)
+    {
+        var bodyA = pair.BodyA;
+        var bodyB = pair.BodyB;
+        return bodyA.ContactStamp != _stamp && bodyB.ContactStamp != _stamp
+            && !bodyA.IsDestroyed && !bodyB.IsDestroyed
+            && (bodyA.IsDynamic || bodyB.IsDynamic);
+    }
+
+    private void Drop(Pair pair)
+    {
+        _pairs.Remove(ColliderPairs.Key(pair.A.Id, pair.B.Id));
+        pair.BodyA.ContactPairs.Remove(pair);
+        if (!ReferenceEquals(pair.BodyA, pair.BodyB))
+        {
+            pair.BodyB.ContactPairs.Remove(pair);
         }
     }
 
@@ -81,8 +133,13 @@ internal sealed class CollisionTracker
         var key = ColliderPairs.Key(collider1.Id, collider2.Id);
         if (!_pairs.TryGetValue(key, out var pair))
         {
-            pair = collider1.Id < collider2.Id ? new Pair(collider1, collider2) : new Pair(collider2, collider1);
+            pair = collider1.Id < collider2.Id ? new Pair(collider1, collider2, ++_nextSequence) : new Pair(collider2, collider1, ++_nextSequence);
             _pairs.Add(key, pair);
+            pair.BodyA.ContactPairs.Add(pair);
+            if (!ReferenceEquals(pair.BodyA, pair.BodyB))
+            {
+                pair.BodyB.ContactPairs.Add(pair);
+            }
         }
         if (pair.Stamp != _stamp)
         {
@@ -118,11 +175,22 @@ internal sealed class CollisionTracker
     }
 
     /// <summary>Two colliders in contact; <see cref="A"/> has the lower id. Each side's report names the other.</summary>
-    internal sealed class Pair(Collider a, Collider b)
+    internal sealed class Pair(Collider a, Collider b, long sequence)
     {
         public Collider A { get; } = a;
 
         public Collider B { get; } = b;
+
+        /// <summary>The bodies of the colliders when the pair began (a collider keeps its body while in the world).</summary>
+        public PhysicsBody BodyA { get; } = a.Body!;
+
+        public PhysicsBody BodyB { get; } = b.Body!;
+
+        /// <summary>Order of first contact: pairs are reported in it.</summary>
+        public long Sequence { get; } = sequence;
+
+        /// <summary>The round in which the tracker last looked at the pair.</summary>
+        public int TouchedStamp { get; set; }
 
         public Collision ForA { get; } = new(a, b);
 
