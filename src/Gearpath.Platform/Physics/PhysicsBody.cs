@@ -197,6 +197,7 @@ internal sealed class PhysicsBody : ITransformObserver
 
     public void SetVelocity(Vector3 velocity)
     {
+        MarkChanged();
         Refresh();
         if (_motion == MotionType.Dynamic)
         {
@@ -206,6 +207,7 @@ internal sealed class PhysicsBody : ITransformObserver
 
     public void SetAngularVelocity(Vector3 angularVelocity)
     {
+        MarkChanged();
         Refresh();
         if (_motion == MotionType.Dynamic)
         {
@@ -218,6 +220,7 @@ internal sealed class PhysicsBody : ITransformObserver
         if (_motion != MotionType.Static)
         {
             Jitter.SetActivationState(true);
+            MarkChanged();
         }
     }
 

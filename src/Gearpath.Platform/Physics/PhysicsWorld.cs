@@ -155,15 +155,11 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
 
     /// <summary>
     /// One step: the bodies that changed or are awake follow their transforms and settings, Jitter2 steps, the
-    /// awake ones write their poses back, then contacts are reported. Bodies at rest cost nothing here.
+    /// awake ones write their poses back, then contacts are reported. Bodies at rest cost nothing here, and a
+    /// world at rest skips Jitter2's step; trigger overlaps are looked at in every step.
     /// </summary>
     protected internal override void FixedStep(float deltaTime)
     {
-        if (_bodies.Count == 0)
-        {
-            _changed.Clear();
-            return;
-        }
         if (Engine.Time.FixedDeltaTime != _settingsStep)
         {
             // Damping is stored per step, so every body takes the new step length.
@@ -182,23 +178,11 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         }
         _changed.Clear();
         VisitAwakeBodies();
-        _stepping.Sort(InCreationOrder);
-        foreach (var body in _stepping)
+        // Nothing awake and nothing changed: Jitter2 would find nothing to do and no solid contact can change.
+        if (_stepping.Count > 0)
         {
-            body.PrepareStep(deltaTime);
+            StepBodies(deltaTime);
         }
-        Jitter.Step(deltaTime, multiThread: false);
-        var before = _stepping.Count;
-        VisitAwakeBodies();
-        if (_stepping.Count != before)
-        {
-            _stepping.Sort(InCreationOrder);
-        }
-        foreach (var body in _stepping)
-        {
-            body.FinishStep();
-        }
-        _collisions.Update(_stepping, _collisionReports);
         _triggers.Update(_triggerReports);
         SendReports();
     }
@@ -328,6 +312,27 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             _bodies.Remove(body);
             _bodyByObject.Remove(body.GameObject);
         }
+    }
+
+    private void StepBodies(float deltaTime)
+    {
+        _stepping.Sort(InCreationOrder);
+        foreach (var body in _stepping)
+        {
+            body.PrepareStep(deltaTime);
+        }
+        Jitter.Step(deltaTime, multiThread: false);
+        var before = _stepping.Count;
+        VisitAwakeBodies();
+        if (_stepping.Count != before)
+        {
+            _stepping.Sort(InCreationOrder);
+        }
+        foreach (var body in _stepping)
+        {
+            body.FinishStep();
+        }
+        _collisions.Update(_stepping, _collisionReports);
     }
 
     private void Visit(PhysicsBody body)
