@@ -27,6 +27,7 @@ foreach (var bench in benchmarks)
         failed |= figure.Met == false;
         Console.WriteLine($"    {figure.Name,-32} {figure.Value,12}  {figure.Target} {met}");
     }
+    (bench as IDisposable)?.Dispose();
 }
 return failed && args.Contains("--strict") ? 1 : 0;
 

@@ -14,6 +14,10 @@ internal sealed class CollisionTracker
 
     private readonly Dictionary<ulong, Pair> _pairs = [];
     private readonly List<Pair> _touched = [];
+
+    /// <summary>Pairs dropped before this round: free for new contacts once their last reports have gone out.</summary>
+    private readonly Stack<Pair> _free = [];
+    private readonly List<Pair> _dropped = [];
     private int _stamp;
     private long _nextSequence;
 
@@ -21,6 +25,11 @@ internal sealed class CollisionTracker
     public void Update(List<PhysicsBody> bodies, List<(ContactPhase Phase, Pair Pair)> reports)
     {
         _stamp++;
+        foreach (var pair in _dropped)
+        {
+            _free.Push(pair);
+        }
+        _dropped.Clear();
         foreach (var body in bodies)
         {
             if (body.IsDynamic)
@@ -107,6 +116,7 @@ internal sealed class CollisionTracker
 
     private void Drop(Pair pair)
     {
+        _dropped.Add(pair);
         _pairs.Remove(ColliderPairs.Key(pair.A.Id, pair.B.Id));
         pair.BodyA.ContactPairs.Remove(pair);
         if (!ReferenceEquals(pair.BodyA, pair.BodyB))
@@ -133,7 +143,9 @@ internal sealed class CollisionTracker
         var key = ColliderPairs.Key(collider1.Id, collider2.Id);
         if (!_pairs.TryGetValue(key, out var pair))
         {
-            pair = collider1.Id < collider2.Id ? new Pair(collider1, collider2, ++_nextSequence) : new Pair(collider2, collider1, ++_nextSequence);
+            pair = _free.Count > 0 ? _free.Pop() : new Pair();
+            var (a, b) = collider1.Id < collider2.Id ? (collider1, collider2) : (collider2, collider1);
+            pair.Begin(a, b, ++_nextSequence);
             _pairs.Add(key, pair);
             pair.BodyA.ContactPairs.Add(pair);
             if (!ReferenceEquals(pair.BodyA, pair.BodyB))
@@ -174,30 +186,59 @@ internal sealed class CollisionTracker
         side2.AddContact(point2, point1, normal);
     }
 
-    /// <summary>Two colliders in contact; <see cref="A"/> has the lower id. Each side's report names the other.</summary>
-    internal sealed class Pair(Collider a, Collider b, long sequence)
+    /// <summary>
+    /// Two colliders in contact; <see cref="A"/> has the lower id. Each side's report names the other. Pairs
+    /// that came apart are used again for new contacts, so touching and parting allocate nothing.
+    /// </summary>
+    internal sealed class Pair
     {
-        public Collider A { get; } = a;
+        private Collider? _a;
+        private Collider? _b;
+        private PhysicsBody? _bodyA;
+        private PhysicsBody? _bodyB;
+        private Collision? _forA;
+        private Collision? _forB;
 
-        public Collider B { get; } = b;
+        public Collider A => _a!;
+
+        public Collider B => _b!;
 
         /// <summary>The bodies of the colliders when the pair began (a collider keeps its body while in the world).</summary>
-        public PhysicsBody BodyA { get; } = a.Body!;
+        public PhysicsBody BodyA => _bodyA!;
 
-        public PhysicsBody BodyB { get; } = b.Body!;
+        public PhysicsBody BodyB => _bodyB!;
 
         /// <summary>Order of first contact: pairs are reported in it.</summary>
-        public long Sequence { get; } = sequence;
+        public long Sequence { get; private set; }
 
         /// <summary>The round in which the tracker last looked at the pair.</summary>
         public int TouchedStamp { get; set; }
 
-        public Collision ForA { get; } = new(a, b);
+        public Collision ForA => _forA!;
 
-        public Collision ForB { get; } = new(b, a);
+        public Collision ForB => _forB!;
 
         public int Stamp { get; set; }
 
-        public bool IsNew { get; set; } = true;
+        public bool IsNew { get; set; }
+
+        public Pair Begin(Collider a, Collider b, long sequence)
+        {
+            (_a, _b, _bodyA, _bodyB, Sequence) = (a, b, a.Body!, b.Body!, sequence);
+            (TouchedStamp, Stamp, IsNew) = (0, 0, true);
+            _forA = Reuse(_forA, a, b);
+            _forB = Reuse(_forB, b, a);
+            return this;
+        }
+
+        private static Collision Reuse(Collision? collision, Collider own, Collider other)
+        {
+            if (collision is null)
+            {
+                return new Collision(own, other);
+            }
+            collision.Reset(own, other);
+            return collision;
+        }
     }
 }
