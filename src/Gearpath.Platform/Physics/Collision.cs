@@ -13,12 +13,22 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float 
 /// </summary>
 public sealed class Collision
 {
-    private readonly List<ContactPoint> _contacts = [];
+    /// <summary>Jitter2 keeps up to four points per pair of shapes.</summary>
+    private const int UsualContacts = 4;
+
+    private readonly List<ContactPoint> _contacts = new(UsualContacts);
 
     internal Collision(Collider thisCollider, Collider other)
     {
         ThisCollider = thisCollider;
         Collider = other;
+    }
+
+    /// <summary>A spare report, made ready before play; <see cref="Reset"/> gives it its pair.</summary>
+    internal Collision()
+    {
+        ThisCollider = null!;
+        Collider = null!;
     }
 
     /// <summary>The other side's collider.</summary>

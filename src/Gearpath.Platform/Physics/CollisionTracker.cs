@@ -84,6 +84,15 @@ internal sealed class CollisionTracker
         }
     }
 
+    /// <summary>Makes pairs ready for new contacts up to a number in all, so that the first contacts of play allocate nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        for (var count = _free.Count + _dropped.Count + _pairs.Count; count < pairs; count++)
+        {
+            _free.Push(Pair.Spare());
+        }
+    }
+
     /// <summary>Drops a collider's pairs without reports: it left the world.</summary>
     public void Forget(Collider collider)
     {
@@ -221,6 +230,8 @@ internal sealed class CollisionTracker
         public int Stamp { get; set; }
 
         public bool IsNew { get; set; }
+
+        public static Pair Spare() => new() { _forA = new Collision(), _forB = new Collision() };
 
         public Pair Begin(Collider a, Collider b, long sequence)
         {

@@ -25,6 +25,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
 
     public const int AllLayers = ~0;
 
+    /// <summary>Contact pairs made ready when a scene loads: more than a level's character and pieces touch at once.</summary>
+    private const int SpareContactPairs = 32;
+
     private static readonly Comparison<PhysicsBody> InCreationOrder = static (a, b) => a.Sequence.CompareTo(b.Sequence);
 
     private readonly List<PhysicsBody> _bodies = [];
@@ -38,8 +41,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     private readonly List<Collider> _colliders = [];
     private readonly CollisionTracker _collisions = new();
     private readonly TriggerTracker _triggers;
-    private readonly List<(ContactPhase Phase, CollisionTracker.Pair Pair)> _collisionReports = [];
-    private readonly List<(ContactPhase Phase, Collider A, Collider B)> _triggerReports = [];
+    private readonly List<(ContactPhase Phase, CollisionTracker.Pair Pair)> _collisionReports = new(SpareContactPairs);
+    private readonly List<(ContactPhase Phase, Collider A, Collider B)> _triggerReports = new(SpareContactPairs);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayHitFilter;
     private readonly List<IDynamicTreeProxy> _rayCandidates = [];
@@ -152,6 +155,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     public void Dispose() => Jitter.Dispose();
 
     protected internal override void OnAttached() => Engine.RequireSystem<PointerPicker>();
+
+    protected internal override void AfterSceneLoad() => _collisions.Reserve(SpareContactPairs);
 
     /// <summary>
     /// One step: the bodies that changed or are awake follow their transforms and settings, Jitter2 steps, the

@@ -111,4 +111,41 @@ public sealed class RestingBodyTests
         Assert.True(PhysicsWorld.Of(host.Engine).Raycast(new Vector3(0f, 0.5f, 6f), -Vector3.UnitZ, out var hit));
         Assert.Same(probe, hit.Collider);
     }
+
+    [Fact]
+    public void A_contact_that_ended_leaves_no_trace_in_the_reports_of_a_later_one()
+    {
+        var host = Host();
+        BoxCollider? box = null;
+        ContactRecorder? floor = null;
+        host.Load("s", engine =>
+        {
+            floor = Record<ContactRecorder>(Floor(engine));
+            Box(engine, "Ledge", new Vector3(20f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+            box = Box(engine, "Box", new Vector3(0f, 1f, 0f), Vector3.One);
+            Body(box);
+            Record<ContactRecorder>(box);
+            Record<EnterWitness>(box);
+        });
+        host.StepSeconds(1.5f);
+
+        box!.Transform.Position = new Vector3(20f, 1f, 0f);
+        host.StepSeconds(1.5f);
+
+        Assert.Equal(["CollisionEnter Floor", "CollisionStay Floor*", "CollisionExit Floor", "CollisionEnter Ledge", "CollisionStay Ledge*"], box.GetComponent<ContactRecorder>()!.Folded);
+        Assert.Equal(["CollisionEnter Box", "CollisionStay Box*", "CollisionExit Box"], floor!.Folded);
+        Assert.Equal(["Floor: Box touches Floor", "Ledge: Box touches Ledge"], box.GetComponent<EnterWitness>()!.Seen);
+    }
+
+    /// <summary>Writes down, for each collision-enter report, whom it names and what its first contact point says.</summary>
+    private sealed class EnterWitness : Component
+    {
+        public List<string> Seen { get; } = [];
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            var contact = collision.GetContact(0);
+            Seen.Add($"{collision.Collider.Name}: {contact.ThisCollider.Name} touches {contact.OtherCollider.Name}");
+        }
+    }
 }
