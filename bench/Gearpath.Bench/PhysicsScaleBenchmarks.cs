@@ -15,7 +15,7 @@ namespace Gearpath.Bench;
 /// the cache) and times the wrapper's whole step, Jitter2's step inside it and the bare world's step. Falling
 /// boxes drop from staggered heights, land and are lifted back every few seconds; resting boxes are asleep.
 /// </summary>
-internal abstract class PhysicsScaleBenchmark(int count, bool asleep) : IFigureBenchmark
+internal abstract class PhysicsScaleBenchmark(int count, bool asleep) : IFigureBenchmark, IDisposable
 {
     private const float Step = 0.02f;
     private const float Spacing = 1.5f;
@@ -103,6 +103,13 @@ internal abstract class PhysicsScaleBenchmark(int count, bool asleep) : IFigureB
             new("Jitter2 alone", BenchmarkRunner.FormatMicros(bare)),
             new("wrapper / Jitter2 alone", $"{ratio:F2}×", !asleep && count == 100 ? "≤ 1.3×" : "", !asleep && count == 100 ? ratio <= 1.3 : null),
         ];
+    }
+
+    /// <summary>Frees both worlds, so that the next benchmark does not run beside their memory.</summary>
+    public void Dispose()
+    {
+        _host.Dispose();
+        _bare.Dispose();
     }
 
     private float FloorSize => (MathF.Ceiling(MathF.Sqrt(count)) * Spacing) + 4f;
