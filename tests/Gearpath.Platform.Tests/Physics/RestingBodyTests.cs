@@ -35,24 +35,24 @@ public sealed class RestingBodyTests
         Assert.Equal(["CollisionExit Floor"], box.Folded);
     }
 
-    public static TheoryData<string, Action<Collider>, float?> SettingChanges => new()
+    public static TheoryData<string, bool, Action<Collider>, float?> SettingChanges => new()
     {
-        { "box grown", c => ((BoxCollider)c).Size = new Vector3(1f, 1f, 3f), 3.5f },
-        { "centre moved", c => c.Center = new Vector3(0f, 0f, -1f), 3.5f },
-        { "made a trigger", c => c.IsTrigger = true, null },
-        { "sphere widened", c => ((SphereCollider)c).Radius = 1.5f, 3.5f },
+        { "box grown", false, c => ((BoxCollider)c).Size = new Vector3(1f, 1f, 3f), 3.5f },
+        { "centre moved", false, c => c.Center = new Vector3(0f, 0f, -1f), 3.5f },
+        { "made a trigger", false, c => c.IsTrigger = true, null },
+        { "sphere widened", true, c => ((SphereCollider)c).Radius = 1.5f, 3.5f },
     };
 
     [Theory]
     [MemberData(nameof(SettingChanges))]
-    public void A_setting_changed_on_a_collider_at_rest_reaches_the_world_in_the_next_step(string label, Action<Collider> change, float? distance)
+    public void A_setting_changed_on_a_collider_at_rest_reaches_the_world_in_the_next_step(string label, bool sphere, Action<Collider> change, float? distance)
     {
         var host = Host();
         Collider? target = null;
-        host.Load("s", engine =>
+        host.Load(label, engine =>
         {
             var position = new Vector3(0f, 0f, 5f);
-            target = label.StartsWith("sphere", StringComparison.Ordinal)
+            target = sphere
                 ? Object(engine, "Target", position).AddComponent<SphereCollider>()
                 : Box(engine, "Target", position, Vector3.One);
         });
