@@ -17,3 +17,16 @@ public interface IBenchmark
     /// <summary>One timed iteration.</summary>
     void Run();
 }
+
+/// <summary>A benchmark that also measures figures of its own inside each iteration (parts of a step, a second system side by side).</summary>
+public interface IFigureBenchmark : IBenchmark
+{
+    /// <summary>Called right before the measured iterations: forget what the warm-up gathered.</summary>
+    void BeginMeasuring();
+
+    /// <summary>The figures over the measured iterations.</summary>
+    IReadOnlyList<Figure> Figures();
+}
+
+/// <summary>One printed figure; <see cref="Met"/> is null where it has no target.</summary>
+public readonly record struct Figure(string Name, string Value, string Target = "", bool? Met = null);

@@ -176,3 +176,37 @@ internal sealed class PhysicsRaycastBenchmark : IBenchmark
 
     public void Run() => _world!.Raycast(Origin, Vector3.UnitZ, out _);
 }
+
+/// <summary>
+/// The physics part of one frame in a scene without bodies (a menu): the fixed step of the 3D and 2D worlds and
+/// the pointer picking, with one step per frame as at 50 steps a second and 60 frames.
+/// </summary>
+internal sealed class PhysicsEmptyFrameBenchmark : IBenchmark
+{
+    private PhysicsWorld? _world;
+    private Physics2DWorld? _world2D;
+    private PointerPicker? _picker;
+
+    public string Name => "physics.empty.frame";
+
+    public string Target => "≤ 2 µs";
+
+    public double? TargetMicroseconds => 2;
+
+    public void Setup()
+    {
+        var host = new HeadlessHost();
+        host.Load("empty", _ => { });
+        _world = PhysicsWorld.Of(host.Engine);
+        _world2D = host.Engine.RequireSystem<Physics2DWorld>();
+        _picker = host.Engine.RequireSystem<PointerPicker>();
+        host.Step(10);
+    }
+
+    public void Run()
+    {
+        _world!.FixedStep(0.02f);
+        _world2D!.FixedStep(0.02f);
+        _picker!.AfterInput();
+    }
+}

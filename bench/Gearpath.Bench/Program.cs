@@ -23,6 +23,13 @@ foreach (var bench in benchmarks)
     failed |= verdict == "MISSED";
     Console.WriteLine(
         $"{bench.Name,-36} {BenchmarkRunner.FormatMicros(result.MeanMicroseconds),12} {BenchmarkRunner.FormatMicros(result.P99Microseconds),12} {result.BytesPerIteration,10:F0} B  {bench.Target} {verdict}");
+    foreach (var figure in (bench as IFigureBenchmark)?.Figures() ?? [])
+    {
+        var met = figure.Met switch { true => "met", false => "MISSED", null => "" };
+        failed |= figure.Met == false;
+        Console.WriteLine($"    {figure.Name,-32} {figure.Value,12}  {figure.Target} {met}");
+    }
+    (bench as IDisposable)?.Dispose();
 }
 return failed && args.Contains("--strict") ? 1 : 0;
 
@@ -44,6 +51,7 @@ internal static class BenchmarkRunner
         var perRun = warm.Elapsed.TotalMilliseconds / warmRuns;
         var iterations = (int)Math.Clamp(500 / Math.Max(perRun, 1e-4), 10, 200_000);
         var samples = new double[iterations];
+        (bench as IFigureBenchmark)?.BeginMeasuring();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < iterations; i++)
         {

@@ -30,6 +30,7 @@ public sealed class Hand_Ring_move : Component
     [NonSerialized] public Material? mat1;
     [NonSerialized] public Material? mat2;
     [NonSerialized] public Material? mat3;
+    [NonSerialized] private readonly List<(Transform Ring, Material? Material, float Delay, Sequence Wave)> _waves = [];
 
     protected override void Start()
     {
@@ -137,7 +138,11 @@ public sealed class Hand_Ring_move : Component
         AnimateRing(ring3, mat3, ringDuration);
     }
 
-    /// <summary>One ring: from nothing it grows to 2.5 after its delay while its material fades out.</summary>
+    /// <summary>
+    /// One ring: from nothing it grows to 2.5 after its delay while its material fades out. Each ring's sequence
+    /// is built once and played again at every tap, so the endless taps allocate nothing; a new wave cuts the
+    /// previous one short, so no two fades act on one material.
+    /// </summary>
     public void AnimateRing(Transform? ring, Material? material, float delay)
     {
         if (ring == null)
@@ -145,6 +150,19 @@ public sealed class Hand_Ring_move : Component
             return;
         }
         ring.LocalScale = Vector3.Zero;
+        if (material is not null)
+        {
+            var color = material.Color;
+            material.Color = new Vector4(color.X, color.Y, color.Z, 1f);
+        }
+        foreach (var (builtRing, builtMaterial, builtDelay, wave) in _waves)
+        {
+            if (ReferenceEquals(builtRing, ring) && ReferenceEquals(builtMaterial, material) && builtDelay == delay)
+            {
+                wave.Restart();
+                return;
+            }
+        }
         var sequence = Engine.Tweens().Sequence();
         if (delay > 0f)
         {
@@ -153,10 +171,9 @@ public sealed class Hand_Ring_move : Component
         sequence.Append(ring.ScaleTo(2.5f, ringDuration).SetEase(Ease.OutSine));
         if (material is not null)
         {
-            var color = material.Color;
-            material.Color = new Vector4(color.X, color.Y, color.Z, 1f);
             sequence.Join(Engine.Tweens().FadeTo(material, 0f, 1f).SetLink(ring.GameObject));
         }
+        _waves.Add((ring, material, delay, sequence));
     }
 
     public void AnimateObject(Transform? target) => RiseOrSink(target, RiseY);

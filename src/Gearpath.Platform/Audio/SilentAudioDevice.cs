@@ -13,7 +13,8 @@ public sealed class SilentAudioDevice(GameTime time) : IAudioDevice
     public const int HistoryLimit = 4096;
 
     private readonly Dictionary<int, SilentVoice> _live = [];
-    private readonly Queue<SilentVoice> _history = new();
+    // Sized for the whole history at once, so a long run never grows it mid-play.
+    private readonly Queue<SilentVoice> _history = new(HistoryLimit + 1);
     private readonly List<int> _finished = [];
     private int _nextId = 1;
     private float _refreshedAt = float.NaN;

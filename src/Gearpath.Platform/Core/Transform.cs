@@ -30,6 +30,9 @@ public sealed class Transform : EngineObject
     /// <summary>Counts changes of the world pose (own or inherited); physics compares it to spot moved objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told of every change of the world pose, so the physics body of the object need not look each step.</summary>
+    internal ITransformObserver? Observer { get; set; }
+
     public Transform? Parent
     {
         get => _parent;
@@ -314,6 +317,7 @@ public sealed class Transform : EngineObject
     {
         _worldDirty = true;
         Version++;
+        Observer?.TransformChanged();
         foreach (var child in _children)
         {
             child.MarkDirty();

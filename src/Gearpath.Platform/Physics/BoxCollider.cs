@@ -1,11 +1,19 @@
 using System.Numerics;
+using Gearpath.Platform.SceneData;
 
 namespace Gearpath.Platform.Physics;
 
 /// <summary>A box with a local centre and a full size.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size = Vector3.One;
+    [Setting(nameof(Size))]
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set => Change(ref _size, value);
+    }
 
     internal override ColliderSettings Settings => new(IsTrigger, Center, Size);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gearpath.Platform.SceneData;
 
 namespace Gearpath.Platform.Physics;
 
@@ -8,11 +9,32 @@ namespace Gearpath.Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
+    [Setting(nameof(Radius))]
+    private float _radius = 0.5f;
 
-    public float Height = 2f;
+    [Setting(nameof(Height))]
+    private float _height = 2f;
 
-    public int Direction = 1;
+    [Setting(nameof(Direction))]
+    private int _direction = 1;
+
+    public float Radius
+    {
+        get => _radius;
+        set => Change(ref _radius, value);
+    }
+
+    public float Height
+    {
+        get => _height;
+        set => Change(ref _height, value);
+    }
+
+    public int Direction
+    {
+        get => _direction;
+        set => Change(ref _direction, value);
+    }
 
     internal override ColliderSettings Settings => new(IsTrigger, Center, default, Radius, Height, Direction);
 

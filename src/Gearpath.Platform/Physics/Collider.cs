@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gearpath.Platform.Core;
 using Jitter2.Collision.Shapes;
+using Gearpath.Platform.SceneData;
 
 namespace Gearpath.Platform.Physics;
 
@@ -13,12 +14,6 @@ namespace Gearpath.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>Offset of the shape from the object's pivot, in the object's local (scaled) frame.</summary>
-    public Vector3 Center;
-
-    /// <summary>A trigger reports overlaps and never pushes.</summary>
-    public bool IsTrigger;
-
     /// <summary>The top faces of a walkable solid collider become part of the navigation mesh.</summary>
     public bool Walkable;
 
@@ -27,6 +22,12 @@ public abstract class Collider : Component
 
     [NonSerialized]
     internal PhysicsBody? Body;
+
+    [Setting(nameof(Center))]
+    private Vector3 _center;
+
+    [Setting(nameof(IsTrigger))]
+    private bool _isTrigger;
 
     /// <summary>Registration number in the world: orders contact pairs and keys them.</summary>
     [NonSerialized]
@@ -48,6 +49,20 @@ public abstract class Collider : Component
 
     private protected Collider()
     {
+    }
+
+    /// <summary>Offset of the shape from the object's pivot, in the object's local (scaled) frame.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set => Change(ref _center, value);
+    }
+
+    /// <summary>A trigger reports overlaps and never pushes.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => Change(ref _isTrigger, value);
     }
 
     /// <summary>
@@ -94,6 +109,13 @@ public abstract class Collider : Component
     internal static bool IsPositive(float value) => value > 0f && float.IsFinite(value);
 
     internal static bool IsPositive(Vector3 value) => IsPositive(value.X) && IsPositive(value.Y) && IsPositive(value.Z);
+
+    /// <summary>A setting that decides the shape takes effect at the next physics step: the body is looked at again then.</summary>
+    private protected void Change<T>(ref T field, T value)
+    {
+        field = value;
+        Body?.MarkChanged();
+    }
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Engine).Add(this);
 

@@ -8,11 +8,15 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float 
 
 /// <summary>
 /// A solid contact reported to a component: the other side's collider, object and rigid body, the contact points
-/// and their relative velocity. The engine refills the same instance every physics step; copy what you keep.
+/// and their relative velocity. The engine refills the same instance every physics step and uses it for another
+/// pair once the contact has ended; copy what you keep.
 /// </summary>
 public sealed class Collision
 {
-    private readonly List<ContactPoint> _contacts = [];
+    /// <summary>Jitter2 keeps up to four points per pair of shapes.</summary>
+    private const int UsualContacts = 4;
+
+    private readonly List<ContactPoint> _contacts = new(UsualContacts);
 
     internal Collision(Collider thisCollider, Collider other)
     {
@@ -20,8 +24,15 @@ public sealed class Collision
         Collider = other;
     }
 
+    /// <summary>A spare report, made ready before play; <see cref="Reset"/> gives it its pair.</summary>
+    internal Collision()
+    {
+        ThisCollider = null!;
+        Collider = null!;
+    }
+
     /// <summary>The other side's collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
 
     public GameObject GameObject => Collider.GameObject;
 
@@ -41,11 +52,20 @@ public sealed class Collision
     /// <summary>The other side's velocity relative to this side's, as they were before the step that produced the report.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
 
-    internal Collider ThisCollider { get; }
+    internal Collider ThisCollider { get; private set; }
 
     public ContactPoint GetContact(int index) => _contacts[index];
 
     internal void ClearContacts() => _contacts.Clear();
+
+    /// <summary>Makes the instance the report of another pair.</summary>
+    internal void Reset(Collider thisCollider, Collider other)
+    {
+        ThisCollider = thisCollider;
+        Collider = other;
+        RelativeVelocity = default;
+        _contacts.Clear();
+    }
 
     internal void AddContact(Vector3 pointOnThis, Vector3 pointOnOther, Vector3 normalTowardThis) =>
         _contacts.Add(new ContactPoint(

@@ -1,13 +1,28 @@
 using System.Numerics;
+using Gearpath.Platform.SceneData;
 
 namespace Gearpath.Platform.Physics;
 
 /// <summary>An upright cylinder (along the local y axis) around a local centre.</summary>
 public sealed class CylinderCollider : Collider
 {
-    public float Radius = 0.5f;
+    [Setting(nameof(Radius))]
+    private float _radius = 0.5f;
 
-    public float Height = 2f;
+    [Setting(nameof(Height))]
+    private float _height = 2f;
+
+    public float Radius
+    {
+        get => _radius;
+        set => Change(ref _radius, value);
+    }
+
+    public float Height
+    {
+        get => _height;
+        set => Change(ref _height, value);
+    }
 
     internal override ColliderSettings Settings => new(IsTrigger, Center, default, Radius, Height);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gearpath.Platform.SceneData;
 
 namespace Gearpath.Platform.Physics;
 
@@ -10,7 +11,14 @@ namespace Gearpath.Platform.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public string Mesh = "Cube";
+    [Setting(nameof(Mesh))]
+    private string _mesh = "Cube";
+
+    public string Mesh
+    {
+        get => _mesh;
+        set => Change(ref _mesh, value);
+    }
 
     private static readonly string[] MeshNames = ["Plane", "Quad", "Cube", "Box", "Sphere", "Capsule", "Cylinder"];
 

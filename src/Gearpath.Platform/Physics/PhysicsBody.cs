@@ -9,9 +9,10 @@ namespace Gearpath.Platform.Physics;
 /// <summary>
 /// The Jitter2 body of one object: the shapes of its colliders and the motion its rigid body asks for. It
 /// keeps body and transform in step: static and dynamic bodies jump to a transform moved by code, kinematic
-/// bodies are driven there by velocity, dynamic bodies write their simulated pose back.
+/// bodies are driven there by velocity, dynamic bodies write their simulated pose back. The world looks at a
+/// body in a step only while it is awake or after something changed it (its transform, a setting, a force).
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : ITransformObserver
 {
     private const float DefaultFriction = 0.6f;
 
@@ -49,21 +50,41 @@ internal sealed class PhysicsBody
     private Rigidbody? _owner;
     private int _ownerEpoch = -1;
     private int _ownerVersion;
+    private bool _changed;
+    private bool _queued;
+    private bool _writingPose;
 
-    public PhysicsBody(PhysicsWorld world, GameObject gameObject)
+    public PhysicsBody(PhysicsWorld world, GameObject gameObject, long sequence)
     {
         _world = world;
         GameObject = gameObject;
         Transform = gameObject.Transform;
+        Sequence = sequence;
+        Transform.Observer = this;
         Jitter = world.Jitter.CreateRigidBody();
         Jitter.Tag = this;
         Jitter.MotionType = MotionType.Static;
         Jitter.Friction = DefaultFriction;
         RecordTransformPose();
         PlaceAtTransform();
+        MarkChanged();
     }
 
     public GameObject GameObject { get; }
+
+    /// <summary>Creation order: the world steps and reports bodies in it.</summary>
+    public long Sequence { get; }
+
+    /// <summary>The world's step in which it last took this body into the step.</summary>
+    public int VisitStamp { get; set; }
+
+    /// <summary>The collision tracker's round in which it last read this body's contacts.</summary>
+    public int ContactStamp { get; set; }
+
+    /// <summary>The solid contact pairs this body is part of, resting ones included.</summary>
+    public List<CollisionTracker.Pair> ContactPairs { get; } = [];
+
+    public bool IsDestroyed { get; private set; }
 
     public Transform Transform { get; }
 
@@ -141,6 +162,28 @@ internal sealed class PhysicsBody
 
     public void MarkForRebuild() => _needsRebuild = true;
 
+    /// <summary>Something that decides the body changed: it is looked at in the next step.</summary>
+    public void MarkChanged()
+    {
+        _changed = true;
+        if (!_queued && !IsDestroyed)
+        {
+            _queued = true;
+            _world.Enqueue(this);
+        }
+    }
+
+    /// <summary>The world took the body from its queue: a later change queues it again.</summary>
+    public void Dequeue() => _queued = false;
+
+    void ITransformObserver.TransformChanged()
+    {
+        if (!_writingPose)
+        {
+            MarkChanged();
+        }
+    }
+
     /// <summary>Applies rigid-body settings and collider changes at once, so the world sees them before the next step.</summary>
     public void Refresh()
     {
@@ -154,6 +197,7 @@ internal sealed class PhysicsBody
 
     public void SetVelocity(Vector3 velocity)
     {
+        MarkChanged();
         Refresh();
         if (_motion == MotionType.Dynamic)
         {
@@ -163,6 +207,7 @@ internal sealed class PhysicsBody
 
     public void SetAngularVelocity(Vector3 angularVelocity)
     {
+        MarkChanged();
         Refresh();
         if (_motion == MotionType.Dynamic)
         {
@@ -175,13 +220,18 @@ internal sealed class PhysicsBody
         if (_motion != MotionType.Static)
         {
             Jitter.SetActivationState(true);
+            MarkChanged();
         }
     }
 
     /// <summary>Everything before a physics step: settings, shapes, the transform's pose and the gathered forces.</summary>
     public void PrepareStep(float deltaTime)
     {
-        Refresh();
+        if (_changed)
+        {
+            _changed = false;
+            Refresh();
+        }
         FollowTransform(deltaTime);
         ApplyPendingForces();
         VelocityBeforeStep = Velocity;
@@ -195,6 +245,11 @@ internal sealed class PhysicsBody
         {
             return;
         }
+        if (!Jitter.IsActive)
+        {
+            // Asleep it keeps this velocity, the one before every step until it wakes.
+            VelocityBeforeStep = Velocity;
+        }
         var position = Jitter.Position;
         var orientation = Jitter.Orientation;
         if (position.Equals(_writtenPosition) && orientation.Equals(_writtenOrientation))
@@ -204,11 +259,27 @@ internal sealed class PhysicsBody
         _writtenPosition = position;
         _writtenOrientation = orientation;
         var rotation = Quaternion.Normalize(orientation.ToNumerics());
-        Transform.SetPositionAndRotation(position.ToNumerics() - Vector3.Transform(_centerOfMass, rotation), rotation);
+        _writingPose = true;
+        try
+        {
+            Transform.SetPositionAndRotation(position.ToNumerics() - Vector3.Transform(_centerOfMass, rotation), rotation);
+        }
+        finally
+        {
+            _writingPose = false;
+        }
         RecordTransformPose();
     }
 
-    public void Destroy() => _world.Jitter.Remove(Jitter);
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        if (ReferenceEquals(Transform.Observer, this))
+        {
+            Transform.Observer = null;
+        }
+        _world.Jitter.Remove(Jitter);
+    }
 
     /// <summary>Takes over the velocities a rigid body was given while it was outside the world.</summary>
     public void AdoptVelocities(Rigidbody rigidbody)
@@ -338,6 +409,7 @@ internal sealed class PhysicsBody
                 usable.CreateShapes(collider.Shapes, centerOfMass);
                 Jitter.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
             }
+            _world.Triggers.Track(collider);
         }
         if (centerOfMass != _centerOfMass)
         {

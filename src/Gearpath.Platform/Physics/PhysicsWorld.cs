@@ -25,18 +25,32 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
 
     public const int AllLayers = ~0;
 
+    /// <summary>Contact pairs made ready when a scene loads: more than a level's character and pieces touch at once.</summary>
+    private const int SpareContactPairs = 32;
+
+    private static readonly Comparison<PhysicsBody> InCreationOrder = static (a, b) => a.Sequence.CompareTo(b.Sequence);
+
     private readonly List<PhysicsBody> _bodies = [];
+
+    /// <summary>Bodies changed since the last step (moved, set up anew, pushed): they take part in the next one.</summary>
+    private readonly List<PhysicsBody> _changed = [];
+
+    /// <summary>The bodies of this step: the changed ones and every awake one, in creation order.</summary>
+    private readonly List<PhysicsBody> _stepping = [];
     private readonly Dictionary<GameObject, PhysicsBody> _bodyByObject = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _colliders = [];
     private readonly CollisionTracker _collisions = new();
     private readonly TriggerTracker _triggers;
-    private readonly List<(ContactPhase Phase, CollisionTracker.Pair Pair)> _collisionReports = [];
-    private readonly List<(ContactPhase Phase, Collider A, Collider B)> _triggerReports = [];
+    private readonly List<(ContactPhase Phase, CollisionTracker.Pair Pair)> _collisionReports = new(SpareContactPairs);
+    private readonly List<(ContactPhase Phase, Collider A, Collider B)> _triggerReports = new(SpareContactPairs);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayHitFilter;
     private readonly List<IDynamicTreeProxy> _rayCandidates = [];
     private CallbackDispatcher? _dispatcher;
     private int _nextColliderId;
+    private long _nextBodySequence;
+    private int _stepStamp;
+    private float _settingsStep = float.NaN;
     private float _teleportDistance = 2f;
     private int _rayMask;
     private QueryTriggers _rayTriggers;
@@ -142,23 +156,47 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
 
     protected internal override void OnAttached() => Engine.RequireSystem<PointerPicker>();
 
+    protected internal override void AfterSceneLoad() => _collisions.Reserve(SpareContactPairs);
+
+    /// <summary>
+    /// One step: the bodies that changed or are awake follow their transforms and settings, Jitter2 steps, the
+    /// awake ones write their poses back, then contacts are reported. Bodies at rest cost nothing here, and a
+    /// world at rest skips Jitter2's step; trigger overlaps are looked at in every step.
+    /// </summary>
     protected internal override void FixedStep(float deltaTime)
     {
-        foreach (var body in _bodies)
+        if (Engine.Time.FixedDeltaTime != _settingsStep)
         {
-            body.PrepareStep(deltaTime);
+            // Damping is stored per step, so every body takes the new step length.
+            _settingsStep = Engine.Time.FixedDeltaTime;
+            foreach (var body in _bodies)
+            {
+                body.MarkChanged();
+            }
         }
-        Jitter.Step(deltaTime, multiThread: false);
-        foreach (var body in _bodies)
+        _stepStamp++;
+        _stepping.Clear();
+        foreach (var body in _changed)
         {
-            body.FinishStep();
+            body.Dequeue();
+            Visit(body);
         }
-        _collisions.Update(_bodies, _collisionReports);
-        _triggers.Update(_bodies, _triggerReports);
+        _changed.Clear();
+        VisitAwakeBodies();
+        // Nothing awake and nothing changed: Jitter2 would find nothing to do and no solid contact can change.
+        if (_stepping.Count > 0)
+        {
+            StepBodies(deltaTime);
+        }
+        _triggers.Update(_triggerReports);
         SendReports();
     }
 
     internal PhysicsBody? BodyOf(GameObject gameObject) => _bodyByObject.GetValueOrDefault(gameObject);
+
+    internal void Enqueue(PhysicsBody body) => _changed.Add(body);
+
+    internal TriggerTracker Triggers => _triggers;
 
     internal void Add(Collider collider)
     {
@@ -174,6 +212,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         body.Colliders.Add(collider);
         _colliders.Add(collider);
         body.MarkForRebuild();
+        body.MarkChanged();
         body.Refresh();
     }
 
@@ -191,6 +230,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         collider.BuiltGeometry = null;
         collider.Shapes.Clear();
         body.MarkForRebuild();
+        body.MarkChanged();
         body.Refresh();
         DestroyIfEmpty(body);
     }
@@ -210,6 +250,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         body.Rigidbody = rigidbody;
         rigidbody.Body = body;
         OwnerEpoch++;
+        body.MarkChanged();
         body.Refresh();
         body.AdoptVelocities(rigidbody);
     }
@@ -224,6 +265,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         rigidbody.Body = null;
         body.Rigidbody = null;
         OwnerEpoch++;
+        body.MarkChanged();
         body.Refresh();
         DestroyIfEmpty(body);
     }
@@ -260,7 +302,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     {
         if (!_bodyByObject.TryGetValue(gameObject, out var body))
         {
-            body = new PhysicsBody(this, gameObject);
+            body = new PhysicsBody(this, gameObject, ++_nextBodySequence);
             _bodyByObject.Add(gameObject, body);
             _bodies.Add(body);
         }
@@ -274,6 +316,47 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             body.Destroy();
             _bodies.Remove(body);
             _bodyByObject.Remove(body.GameObject);
+        }
+    }
+
+    private void StepBodies(float deltaTime)
+    {
+        _stepping.Sort(InCreationOrder);
+        foreach (var body in _stepping)
+        {
+            body.PrepareStep(deltaTime);
+        }
+        Jitter.Step(deltaTime, multiThread: false);
+        var before = _stepping.Count;
+        VisitAwakeBodies();
+        if (_stepping.Count != before)
+        {
+            _stepping.Sort(InCreationOrder);
+        }
+        foreach (var body in _stepping)
+        {
+            body.FinishStep();
+        }
+        _collisions.Update(_stepping, _collisionReports);
+    }
+
+    private void Visit(PhysicsBody body)
+    {
+        if (!body.IsDestroyed && body.VisitStamp != _stepStamp)
+        {
+            body.VisitStamp = _stepStamp;
+            _stepping.Add(body);
+        }
+    }
+
+    private void VisitAwakeBodies()
+    {
+        foreach (var jitterBody in Jitter.RigidBodies.Active)
+        {
+            if (jitterBody.Tag is PhysicsBody body)
+            {
+                Visit(body);
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gearpath.Platform.Core;
+using Gearpath.Platform.SceneData;
 
 namespace Gearpath.Platform.Physics;
 
@@ -11,20 +12,23 @@ namespace Gearpath.Platform.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    /// <summary>Mass in kilograms; must be positive (a bad value is reported and 1 is used).</summary>
-    public float Mass = 1f;
+    [Setting(nameof(Mass))]
+    private float _mass = 1f;
 
-    public bool UseGravity = true;
+    [Setting(nameof(UseGravity))]
+    private bool _useGravity = true;
 
-    public bool IsKinematic;
+    [Setting(nameof(IsKinematic))]
+    private bool _isKinematic;
 
-    public RigidbodyConstraints Constraints;
+    [Setting(nameof(Constraints))]
+    private RigidbodyConstraints _constraints;
 
-    /// <summary>Linear damping per second: the share of velocity lost each second, roughly.</summary>
-    public float Drag;
+    [Setting(nameof(Drag))]
+    private float _drag;
 
-    /// <summary>Angular damping per second.</summary>
-    public float AngularDrag = 0.05f;
+    [Setting(nameof(AngularDrag))]
+    private float _angularDrag = 0.05f;
 
     [NonSerialized]
     internal PhysicsBody? Body;
@@ -43,6 +47,45 @@ public sealed class Rigidbody : Component
 
     [NonSerialized]
     private Vector3 _pendingAngularVelocityChange;
+
+    /// <summary>Mass in kilograms; must be positive (a bad value is reported and 1 is used).</summary>
+    public float Mass
+    {
+        get => _mass;
+        set => Change(ref _mass, value);
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set => Change(ref _useGravity, value);
+    }
+
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set => Change(ref _isKinematic, value);
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => _constraints;
+        set => Change(ref _constraints, value);
+    }
+
+    /// <summary>Linear damping per second: the share of velocity lost each second, roughly.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set => Change(ref _drag, value);
+    }
+
+    /// <summary>Angular damping per second.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set => Change(ref _angularDrag, value);
+    }
 
     /// <summary>Linear velocity in world space. Only dynamic bodies take a velocity that is set.</summary>
     public Vector3 Velocity
@@ -105,6 +148,7 @@ public sealed class Rigidbody : Component
                 ForceMode.Acceleration => force * Time.FixedDeltaTime,
                 _ => force,
             };
+            Body?.MarkChanged();
         }
     }
 
@@ -132,6 +176,7 @@ public sealed class Rigidbody : Component
                 _pendingAngularVelocityChange += torque;
                 break;
         }
+        Body?.MarkChanged();
     }
 
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Transform.TransformDirection(torque), mode);
@@ -207,6 +252,13 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => PhysicsWorld.Of(Engine).Add(this);
 
     protected internal override void OnDisable() => Engine.GetSystem<PhysicsWorld>()?.Remove(this);
+
+    /// <summary>A setting takes effect at the next physics step: the body is looked at again then.</summary>
+    private void Change<T>(ref T field, T value)
+    {
+        field = value;
+        Body?.MarkChanged();
+    }
 
     private bool CheckFinite(Vector3 value, string what)
     {

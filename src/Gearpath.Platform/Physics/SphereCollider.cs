@@ -1,9 +1,18 @@
+using Gearpath.Platform.SceneData;
+
 namespace Gearpath.Platform.Physics;
 
 /// <summary>A sphere around a local centre.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    [Setting(nameof(Radius))]
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set => Change(ref _radius, value);
+    }
 
     internal override ColliderSettings Settings => new(IsTrigger, Center, default, Radius);
 

@@ -10,24 +10,38 @@ namespace Gearpath.Platform.Physics;
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld world)
 {
+    private static readonly Comparer<Collider> ById = Comparer<Collider>.Create(static (a, b) => a.Id.CompareTo(b.Id));
+
     private readonly Dictionary<ulong, Pair> _pairs = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
+
+    /// <summary>The colliders built as triggers, in registration order.</summary>
+    private readonly List<Collider> _triggers = [];
     private int _stamp;
 
-    public void Update(List<PhysicsBody> bodies, List<(ContactPhase Phase, Collider A, Collider B)> reports)
+    /// <summary>Notes whether a collider whose shapes were just built stands in the world as a trigger.</summary>
+    public void Track(Collider collider)
+    {
+        var index = _triggers.BinarySearch(collider, ById);
+        var isTrigger = collider.BuiltAsTrigger && collider.Shapes.Count > 0;
+        if (isTrigger && index < 0)
+        {
+            _triggers.Insert(~index, collider);
+        }
+        else if (!isTrigger && index >= 0)
+        {
+            _triggers.RemoveAt(index);
+        }
+    }
+
+    public void Update(List<(ContactPhase Phase, Collider A, Collider B)> reports)
     {
         _stamp++;
-        foreach (var body in bodies)
+        foreach (var collider in _triggers)
         {
-            foreach (var collider in body.Colliders)
+            foreach (var shape in collider.Shapes)
             {
-                if (collider.IsTrigger)
-                {
-                    foreach (var shape in collider.Shapes)
-                    {
-                        FindOverlaps(collider, shape);
-                    }
-                }
+                FindOverlaps(collider, shape);
             }
         }
         foreach (var (key, pair) in _pairs)
@@ -49,6 +63,11 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     /// <summary>Drops a collider's overlaps without reports: it left the world.</summary>
     public void Forget(Collider collider)
     {
+        var index = _triggers.BinarySearch(collider, ById);
+        if (index >= 0)
+        {
+            _triggers.RemoveAt(index);
+        }
         foreach (var (key, pair) in _pairs)
         {
             if (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider))

@@ -152,6 +152,7 @@ public sealed class ParticleEffect : Component
     {
         Engine.RequireSystem<RendererRegistry>().Add(this);
         _random ??= new Random(unchecked((Seed * 7919) + Engine.RequireSystem<RendererRegistry>().NextEffectNumber()));
+        _particles.EnsureCapacity(PeakCount());
         if (PlayOnAwake)
         {
             Play();
@@ -162,6 +163,19 @@ public sealed class ParticleEffect : Component
     {
         Engine.RequireSystem<RendererRegistry>().Remove(this);
         Stop(clear: true);
+    }
+
+    /// <summary>How many particles the settings keep alive at most, so that the list need not grow while the effect plays.</summary>
+    private int PeakCount()
+    {
+        if (Problem() is not null)
+        {
+            return 0;
+        }
+        var peak = Kind == ParticleKind.Explosion
+            ? Count * (Loop ? (int)MathF.Ceiling(Lifetime / Duration) + 1 : 1)
+            : (int)MathF.Ceiling(Count * Lifetime / Duration) + 2;
+        return Math.Min(peak, MaxParticles);
     }
 
     private string? Problem()

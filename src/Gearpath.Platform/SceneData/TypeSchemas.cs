@@ -71,7 +71,7 @@ internal sealed class TypeSchemas
             {
                 if (IsSetting(field))
                 {
-                    settings.TryAdd(field.Name, field);
+                    settings.TryAdd(field.GetCustomAttribute<SettingAttribute>()?.Name ?? field.Name, field);
                 }
             }
         }

@@ -76,6 +76,18 @@ public sealed class Sequence : Tween
 
     private protected override bool Begin() => TargetsAlive;
 
+    private protected override void ResetTimeline()
+    {
+        _position = 0d;
+        _pass = 0;
+        _passFresh = true;
+        _passDone = false;
+        foreach (var item in _items)
+        {
+            item.Tween?.ResetPlayback();
+        }
+    }
+
     private protected override void MoveTo(double position)
     {
         var duration = Length;

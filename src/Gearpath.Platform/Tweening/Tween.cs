@@ -17,6 +17,9 @@ public abstract class Tween
     private bool _completeRequested;
     private EngineObject? _link;
 
+    /// <summary>A tween restarted while the runner advances waits for the next frame, as a new one does.</summary>
+    private int _holdUntilFrame;
+
     private protected Tween(TweenRunner runner, float duration)
     {
         Runner = runner;
@@ -64,6 +67,9 @@ public abstract class Tween
     internal double Length { get; private protected set; }
 
     internal Sequence? Parent { get; private set; }
+
+    /// <summary>True while the runner lists the tween.</summary>
+    internal bool InRunner { get; set; }
 
     /// <summary>True once the starting values have been read.</summary>
     internal bool HasBegun { get; private set; }
@@ -142,10 +148,35 @@ public abstract class Tween
         _paused = false;
     }
 
+    /// <summary>
+    /// Plays the tween again from the start of its delay, ended or not, as a new tween with the same settings
+    /// would play: its values are read anew when it begins. A tween whose target or linked object is gone stays
+    /// ended. Replaying one tween spares building a new one each time.
+    /// </summary>
+    public void Restart()
+    {
+        RequireTopLevel(nameof(Restart));
+        if (_busy)
+        {
+            throw new InvalidOperationException($"Restart: {Describe()} is running one of its own callbacks.");
+        }
+        if (!IsLinkAlive || !TargetsAlive)
+        {
+            _state = TweenState.Killed;
+            return;
+        }
+        _state = TweenState.Waiting;
+        _paused = false;
+        _elapsed = 0d;
+        _completeRequested = false;
+        ResetPlayback();
+        _holdUntilFrame = Runner.Readmit(this);
+    }
+
     /// <summary>Advances a top-level tween by a frame of game time.</summary>
     internal void Advance(double deltaTime)
     {
-        if (!IsActive || _paused)
+        if (!IsActive || _paused || Runner.Engine.Time.FrameCount < _holdUntilFrame)
         {
             return;
         }
@@ -228,6 +259,14 @@ public abstract class Tween
         return true;
     }
 
+    /// <summary>Back to before its first step: starting values unread, no loop played.</summary>
+    internal void ResetPlayback()
+    {
+        HasBegun = false;
+        CompletedLoops = 0;
+        ResetTimeline();
+    }
+
     /// <summary>A short description for the log.</summary>
     internal abstract string Describe();
 
@@ -244,6 +283,11 @@ public abstract class Tween
     }
 
     private protected virtual void RequireLoopTypeSupported(LoopType loopType)
+    {
+    }
+
+    /// <summary>Forgets where on its timeline the tween was.</summary>
+    private protected virtual void ResetTimeline()
     {
     }
 

@@ -12,6 +12,7 @@ namespace Gearpath.Platform.Tweening;
 public sealed class TweenRunner : EngineSystem
 {
     private readonly List<Tween> _tweens = new(256);
+    private bool _advancing;
 
     public override int Order => 100;
 
@@ -46,29 +47,49 @@ public sealed class TweenRunner : EngineSystem
         where T : Tween
     {
         _tweens.Add(tween);
+        tween.InRunner = true;
         return tween;
+    }
+
+    /// <summary>Lists a restarted tween again if it had ended; returns the first frame in which it may advance.</summary>
+    internal int Readmit(Tween tween)
+    {
+        if (!tween.InRunner)
+        {
+            Add(tween);
+        }
+        var frame = Engine.Time.FrameCount;
+        return _advancing ? frame + 1 : frame;
     }
 
     protected internal override void Advance(float deltaTime)
     {
         // Tweens added while this loop runs wait for the next frame.
-        var count = _tweens.Count;
-        for (var i = 0; i < count; i++)
+        _advancing = true;
+        try
         {
-            var tween = _tweens[i];
-            if (tween.Parent is not null || !tween.IsActive)
+            var count = _tweens.Count;
+            for (var i = 0; i < count; i++)
             {
-                continue;
+                var tween = _tweens[i];
+                if (tween.Parent is not null || !tween.IsActive)
+                {
+                    continue;
+                }
+                try
+                {
+                    tween.Advance(deltaTime);
+                }
+                catch (Exception exception)
+                {
+                    Engine.Log.Exception(exception, tween.Describe());
+                    tween.KillQuietly();
+                }
             }
-            try
-            {
-                tween.Advance(deltaTime);
-            }
-            catch (Exception exception)
-            {
-                Engine.Log.Exception(exception, tween.Describe());
-                tween.KillQuietly();
-            }
+        }
+        finally
+        {
+            _advancing = false;
         }
         RemoveEnded();
     }
@@ -95,6 +116,10 @@ public sealed class TweenRunner : EngineSystem
             if (tween.Parent is null && tween.IsActive)
             {
                 _tweens[kept++] = tween;
+            }
+            else
+            {
+                tween.InRunner = false;
             }
         }
         if (kept < _tweens.Count)

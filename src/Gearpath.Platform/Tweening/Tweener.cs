@@ -18,6 +18,8 @@ public abstract class Tweener : Tween
     /// <summary>The target is an offset from the starting value rather than an absolute value.</summary>
     public bool IsRelative { get; private set; }
 
+    private protected override void ResetTimeline() => _position = -1d;
+
     internal void ConfigureEase(Ease ease)
     {
         if (!Enum.IsDefined(ease))
