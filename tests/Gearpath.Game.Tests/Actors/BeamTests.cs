@@ -202,8 +202,9 @@ public sealed class BeamTests
     }
 
     /// <summary>
-    /// Deadly beams 1 m up from the west, pointing east at the character standing at the origin (with no floor
-    /// under it), each arc authored to end on a backstop marker 20 m away.
+    /// Deadly beams about 1 m up from the west, pointing east across the origin, each arc authored to end on a
+    /// backstop marker 20 m away; the character waits out of the way, with no floor under it, until a test
+    /// moves it to the origin.
     /// </summary>
     private sealed class Alley : IDisposable
     {
