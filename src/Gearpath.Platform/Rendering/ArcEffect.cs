@@ -5,9 +5,10 @@ namespace Gearpath.Platform.Rendering;
 
 /// <summary>
 /// An electric arc: a jagged line from <c>ShapePoints[0]</c> to <c>ShapePoints[1]</c> whose kinks jump to new
-/// places every <see cref="FlickerInterval"/> seconds. It follows its end points as they move, and draws
-/// nothing while either end is missing (null or destroyed). <see cref="Points"/> is the polyline to draw,
-/// rebuilt after the late per-frame calls.
+/// places every <see cref="FlickerInterval"/> seconds. It follows its end points as they move. While the end
+/// is missing (null or destroyed) it runs <see cref="Reach"/> metres along the start point's forward axis, or
+/// draws nothing when the reach is 0; it draws nothing without a start. <see cref="Points"/> is the polyline to
+/// draw, rebuilt after the late per-frame calls.
 /// </summary>
 public sealed class ArcEffect : Component
 {
@@ -27,6 +28,9 @@ public sealed class ArcEffect : Component
     public float FlickerInterval = 0.05f;
 
     public int Seed = 1;
+
+    /// <summary>Metres drawn along the start point's forward axis while the end point is missing; 0 draws nothing then.</summary>
+    public float Reach;
 
     [NonSerialized]
     private List<Vector3> _points = [];
@@ -49,12 +53,18 @@ public sealed class ArcEffect : Component
     public void Refresh(float deltaTime)
     {
         _points.Clear();
-        if (ShapePoints.Count < 2 || !EngineObject.Alive(ShapePoints[0]) || !EngineObject.Alive(ShapePoints[1]))
+        if (ShapePoints.Count == 0 || !EngineObject.Alive(ShapePoints[0]))
         {
             return;
         }
-        var start = ShapePoints[0]!.Position;
-        var end = ShapePoints[1]!.Position;
+        var from = ShapePoints[0]!;
+        var to = ShapePoints.Count >= 2 && EngineObject.Alive(ShapePoints[1]) ? ShapePoints[1] : null;
+        if (to is null && !(Reach > 0f))
+        {
+            return;
+        }
+        var start = from.Position;
+        var end = to?.Position ?? (start + (from.Forward * Reach));
         var segments = Math.Clamp(Segments, 1, 256);
         _sinceFlicker += deltaTime;
         if (_offsets.Count != segments - 1 || _sinceFlicker >= FlickerInterval)

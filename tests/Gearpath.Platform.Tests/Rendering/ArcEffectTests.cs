@@ -78,4 +78,26 @@ public sealed class ArcEffectTests
 
         Assert.Equal(new Vector3(0f, 5f, 0f), _arc.Points[^1]);
     }
+
+    [Fact]
+    public void With_a_reach_an_arc_without_an_end_runs_that_far_along_the_start_points_forward_axis()
+    {
+        _arc.Reach = 100f;
+        _start.Position = new Vector3(1f, 2f, 3f);
+        _start.EulerAngles = new Vector3(0f, 90f, 0f);
+        _arc.ShapePoints[1] = null;
+        _host.Step();
+
+        Assert.True(_arc.IsVisible);
+        Assert.Equal(_start.Position, _arc.Points[0]);
+        Assert.True(Vector3.Distance(new Vector3(101f, 2f, 3f), _arc.Points[^1]) < 1e-3f);
+
+        _arc.ShapePoints[1] = _end;
+        _host.Step();
+        Assert.Equal(_end.Position, _arc.Points[^1]);
+
+        _arc.ShapePoints[0] = null;
+        _host.Step();
+        Assert.False(_arc.IsVisible);
+    }
 }

@@ -296,35 +296,45 @@ public sealed class CarController : Component
 
     public void PlayLift_3_Anim() => PlayLiftClip(2, "Lift3Down");
 
-    /// <summary>The character's death physics: no more walking or animation, a free body thrown by the hazard.</summary>
+    /// <summary>The character's death physics: a free body thrown by the hazard.</summary>
     public void BecomeFallingBody(Transform hazard, float force)
     {
-        var agent = GetComponent<NavMeshAgent>();
+        var body = FallFree(GameObject);
+        if (body != null)
+        {
+            body.AddExplosionForce(force, hazard.Position, BlastRadius);
+        }
+    }
+
+    /// <summary>
+    /// Ends the character's walking and animation and hands it to physics: no navigation agent, no controller,
+    /// a dynamic body under gravity without constraints. Returns that body, if the character has one.
+    /// </summary>
+    public static Rigidbody? FallFree(GameObject character)
+    {
+        var agent = character.GetComponent<NavMeshAgent>();
         if (agent != null)
         {
             Destroy(agent);
         }
-        var animator = GetComponent<Animator>();
+        var animator = character.GetComponent<Animator>();
         if (animator != null)
         {
             animator.Enabled = false;
         }
-        var body = GetComponent<Rigidbody>();
+        var controller = character.GetComponent<ThirdPersonCharacter>();
+        if (controller != null)
+        {
+            controller.Enabled = false;
+        }
+        var body = character.GetComponent<Rigidbody>();
         if (body != null)
         {
             body.UseGravity = true;
             body.IsKinematic = false;
             body.Constraints = RigidbodyConstraints.None;
         }
-        var controller = GetComponent<ThirdPersonCharacter>();
-        if (controller != null)
-        {
-            controller.Enabled = false;
-        }
-        if (body != null)
-        {
-            body.AddExplosionForce(force, hazard.Position, BlastRadius);
-        }
+        return body;
     }
 
     private void EnterWin(GameObject winObject, LevelManager? level)
