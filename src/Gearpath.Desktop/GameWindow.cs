@@ -311,7 +311,7 @@ internal sealed class GameWindow : IDisposable
         var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (_wasFocused is { } was && was != focused)
         {
-            engine.RequireSystem<AppStateNotifier>().Report(focused ? ApplicationState.Foreground : ApplicationState.Background);
+            engine.RequireSystem<AppStateNotifier>().Report(focused ? AppState.Foreground : AppState.Background);
         }
         _wasFocused = focused;
     }
