@@ -33,6 +33,7 @@ internal sealed class DesktopOptions
           --ads-fill PATTERN, --ads-load-delay SECONDS, --ads-show-fail [PATTERN], --ads-test-mode [BOOL]
                              the local ad network (also GEARPATH_ADS_FILL, _LOAD_DELAY, _SHOW_FAIL, _TEST_MODE);
                              PATTERN is always, never, every:N or random:SEED:P
+
         """;
 
     /// <summary>Frames to run before exiting; null runs until the game or the window closes.</summary>

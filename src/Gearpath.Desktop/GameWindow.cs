@@ -33,6 +33,8 @@ internal sealed class GameWindow : IDisposable
     private readonly TextLogSink _console = new(Console.Out);
     private readonly FrameStatistics _statistics = new();
     private readonly ScreenPointLog _screenPoints;
+    private readonly Dictionary<int, List<string>> _screenshotsByFrame = [];
+    private readonly HashSet<string> _screenshotsSaved = [];
     private SystemAppServices? _app;
     private TextureSet? _textures;
     private SceneDrawer? _sceneDrawer;
@@ -40,7 +42,6 @@ internal sealed class GameWindow : IDisposable
     private RaylibAudioDevice? _audio;
     private bool? _wasFocused;
     private bool _drewThisFrame;
-    private readonly HashSet<string> _screenshotsSaved = [];
     private bool _screenshotFailed;
     private int _frame;
 
@@ -52,6 +53,14 @@ internal sealed class GameWindow : IDisposable
         _screenPoints = new ScreenPointLog(options.ScreenPointNames);
         _clock = new FrameClock(options.FrameTime);
         _holds = new ClickHolds(new RaylibInput(), options.HoldFrames);
+        foreach (var shot in options.Screenshots)
+        {
+            AddScreenshot(shot.Frame, shot.Path);
+        }
+        if (options is { ScreenshotPath: { } last, Frames: { } frames })
+        {
+            AddScreenshot(frames, last);
+        }
     }
 
     /// <summary>Runs the game; the exit code is 0, or 1 when the window, the first scene or a screenshot failed.</summary>
@@ -221,17 +230,17 @@ internal sealed class GameWindow : IDisposable
     private void DrawFrame(Engine engine)
     {
         _drewThisFrame = true;
-        Present(engine, ScreenshotsOf(_frame + 1));
+        IReadOnlyList<string> due = _screenshotsByFrame.TryGetValue(_frame + 1, out var shots) ? shots : Array.Empty<string>();
+        Present(engine, due);
     }
 
-    private List<string> ScreenshotsOf(int frame)
+    private void AddScreenshot(int frame, string path)
     {
-        var paths = _options.Screenshots.Where(shot => shot.Frame == frame).Select(shot => shot.Path).ToList();
-        if (_options.ScreenshotPath is { } last && frame == _options.Frames)
+        if (!_screenshotsByFrame.TryGetValue(frame, out var paths))
         {
-            paths.Add(last);
+            _screenshotsByFrame[frame] = paths = [];
         }
-        return paths;
+        paths.Add(path);
     }
 
     private void Present(Engine engine, IReadOnlyList<string> screenshots)
@@ -268,7 +277,7 @@ internal sealed class GameWindow : IDisposable
         foreach (var shot in _options.Screenshots.Where(shot => !_screenshotsSaved.Contains(shot.Path)))
         {
             _screenshotFailed = true;
-            engine.Log.Error($"Gearpath: the run ended after frame {_frame}, before frame {shot.Frame}; no screenshot saved to '{shot.Path}'");
+            engine.Log.Error($"Gearpath: no screenshot of frame {shot.Frame} was saved to '{shot.Path}' (the run ended after frame {_frame})");
         }
     }
 
@@ -317,7 +326,7 @@ internal sealed class GameWindow : IDisposable
         var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (_wasFocused is { } was && was != focused)
         {
-            engine.RequireSystem<AppStateNotifier>().Report(focused ? ApplicationState.Foreground : ApplicationState.Background);
+            engine.RequireSystem<AppStateNotifier>().Report(focused ? AppState.Foreground : AppState.Background);
         }
         _wasFocused = focused;
     }

@@ -66,8 +66,8 @@ public static partial class VirtualDisplay
 }
 
 /// <summary>
-/// The window tests' collection. xunit prints a skipped test's reason only at detailed verbosity, so the reason is
-/// also written once as a diagnostic message, which plain <c>dotnet test</c> shows.
+/// The window tests' collection. The console shows a skipped test's reason only from normal verbosity up, so the
+/// reason is also written once as a diagnostic message, which plain <c>dotnet test</c> shows.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowTests : ICollectionFixture<WindowTests.SkipNotice>
@@ -78,9 +78,13 @@ public sealed class WindowTests : ICollectionFixture<WindowTests.SkipNotice>
     {
         public SkipNotice(IMessageSink diagnostics)
         {
-            if (VirtualDisplay.WhyNoPointer() is { } reason)
+            if (VirtualDisplay.WhyUnavailable() is { } noWindow)
             {
-                diagnostics.OnMessage(new DiagnosticMessage($"window tests skipped: {reason}"));
+                diagnostics.OnMessage(new DiagnosticMessage($"window tests skipped: {noWindow}"));
+            }
+            else if (VirtualDisplay.WhyNoPointer() is { } noPointer)
+            {
+                diagnostics.OnMessage(new DiagnosticMessage($"click tests skipped: {noPointer}"));
             }
         }
     }

@@ -1,6 +1,7 @@
 using Gearpath.Game.Flow;
 using Gearpath.Platform.Ads;
 using Gearpath.Platform.Core;
+using Gearpath.Platform.Services;
 
 namespace Gearpath.Game.Ads;
 

@@ -1,3 +1,5 @@
+using Gearpath.Platform.Services;
+
 namespace Gearpath.Platform.Ads;
 
 /// <summary>The SDK's word on the window going to the background and coming back, delivered on the main loop.</summary>

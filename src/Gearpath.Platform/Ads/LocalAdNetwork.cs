@@ -54,8 +54,7 @@ public sealed class LocalAdNetwork : IAdsSdk
         var dispatcher = engine.RequireSystem<MainThreadDispatchSystem>().Dispatcher;
         var overlay = engine.RequireSystem<AdOverlaySystem>().Overlay;
         var network = new LocalAdNetwork(settings, dispatcher, overlay, scheduler);
-        engine.RequireSystem<AppStateNotifier>().Changed += state =>
-            network.AppStateNotifier.Report(state == ApplicationState.Background ? AppState.Background : AppState.Foreground);
+        engine.RequireSystem<AppStateNotifier>().Changed += network.AppStateNotifier.Report;
         return network;
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gearpath.Platform.Core;
-using Gearpath.Platform.Rendering;
+using Gearpath.Platform.Mathematics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;

@@ -4,12 +4,6 @@ using Gearpath.Platform.Mathematics;
 
 namespace Gearpath.Platform.Rendering;
 
-/// <summary>A ray with a normalised direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
-}
-
 /// <summary>
 /// A perspective camera. Screen points are pixels from the bottom-left corner with y up; the z of a screen
 /// point is the depth in world units along the camera's forward axis.

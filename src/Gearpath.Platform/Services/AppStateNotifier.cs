@@ -2,24 +2,18 @@ using Gearpath.Platform.Core;
 
 namespace Gearpath.Platform.Services;
 
-public enum ApplicationState
-{
-    Foreground,
-    Background,
-}
-
 /// <summary>
 /// Whether the application is in front of the user: the desktop reports window focus changes here, and the game
 /// (the app-open ad, for one) listens. Get it with <c>engine.RequireSystem&lt;AppStateNotifier&gt;()</c>.
 /// </summary>
 public sealed class AppStateNotifier : EngineSystem
 {
-    public ApplicationState State { get; private set; } = ApplicationState.Foreground;
+    public AppState State { get; private set; } = AppState.Foreground;
 
     /// <summary>Raised on the main loop's thread with the new state, once per actual change.</summary>
-    public event Action<ApplicationState>? Changed;
+    public event Action<AppState>? Changed;
 
-    public void Report(ApplicationState state)
+    public void Report(AppState state)
     {
         if (state == State)
         {
@@ -34,7 +28,7 @@ public sealed class AppStateNotifier : EngineSystem
         {
             try
             {
-                ((Action<ApplicationState>)handler)(state);
+                ((Action<AppState>)handler)(state);
             }
             catch (Exception exception)
             {

@@ -174,8 +174,8 @@ public sealed class AdMobTests
         using var empty = new GameFixture(prefs => prefs.TutorialDone(), ads: Filled with { Fill = RequestPattern.Never }).Start();
         empty.SettleAds();
         var notifier = empty.Engine.RequireSystem<AppStateNotifier>();
-        notifier.Report(ApplicationState.Background);
-        notifier.Report(ApplicationState.Foreground);
+        notifier.Report(AppState.Background);
+        notifier.Report(AppState.Foreground);
         empty.SettleAds();
         Assert.DoesNotContain("Showing App Open Ad...", empty.Log);
     }

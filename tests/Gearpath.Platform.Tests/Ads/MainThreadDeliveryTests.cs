@@ -76,8 +76,8 @@ public sealed class MainThreadDeliveryTests
         var engineNotifier = _ads.Host.Engine.RequireSystem<AppStateNotifier>();
         _ads.Network.AppStateNotifier.AppStateChanged += state => _ads.Record($"app {state}");
 
-        ExpectNextFrame(() => engineNotifier.Report(ApplicationState.Background), "app Background");
-        ExpectNextFrame(() => engineNotifier.Report(ApplicationState.Foreground), "app Foreground");
+        ExpectNextFrame(() => engineNotifier.Report(AppState.Background), "app Background");
+        ExpectNextFrame(() => engineNotifier.Report(AppState.Foreground), "app Foreground");
     }
 
     [Fact]

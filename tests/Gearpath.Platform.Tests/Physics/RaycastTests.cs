@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gearpath.Platform.Core;
+using Gearpath.Platform.Mathematics;
 using Gearpath.Platform.Physics;
-using Gearpath.Platform.Rendering;
 using static Gearpath.Platform.Tests.Physics.PhysicsFixtures;
 
 namespace Gearpath.Platform.Tests.Physics;

@@ -10,17 +10,17 @@ public sealed class AppStateNotifierTests
     {
         var host = new HeadlessHost(failOnException: false);
         var notifier = host.Engine.RequireSystem<AppStateNotifier>();
-        var heard = new List<ApplicationState>();
+        var heard = new List<AppState>();
         notifier.Changed += _ => throw new InvalidOperationException("listener broke");
         notifier.Changed += heard.Add;
 
-        notifier.Report(ApplicationState.Foreground);
-        notifier.Report(ApplicationState.Background);
-        notifier.Report(ApplicationState.Background);
-        notifier.Report(ApplicationState.Foreground);
+        notifier.Report(AppState.Foreground);
+        notifier.Report(AppState.Background);
+        notifier.Report(AppState.Background);
+        notifier.Report(AppState.Foreground);
 
-        Assert.Equal([ApplicationState.Background, ApplicationState.Foreground], heard);
-        Assert.Equal(ApplicationState.Foreground, notifier.State);
+        Assert.Equal([AppState.Background, AppState.Foreground], heard);
+        Assert.Equal(AppState.Foreground, notifier.State);
         Assert.Equal(2, host.Log.Count(m => m.Contains("listener broke", StringComparison.Ordinal)));
     }
 }

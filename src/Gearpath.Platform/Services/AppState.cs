@@ -1,4 +1,4 @@
-namespace Gearpath.Platform.Ads;
+namespace Gearpath.Platform.Services;
 
 /// <summary>Whether the game's window is in front of the player.</summary>
 public enum AppState
