@@ -11,7 +11,7 @@ namespace Gearpath.Bench;
 /// One simulated frame of the shipped level 3 while the character walks back and forth between two walk
 /// targets: every callback, physics step, navigation, tween and animation the frame runs, headless.
 /// </summary>
-public sealed class LevelFrameBenchmark : IBenchmark
+public sealed class LevelFrameBenchmark : IBenchmark, IDisposable
 {
     private HeadlessHost _host = null!;
     private NavMeshAgent _agent = null!;
@@ -58,6 +58,8 @@ public sealed class LevelFrameBenchmark : IBenchmark
             Run();
         }
     }
+
+    public void Dispose() => _host.Dispose();
 
     public void Run()
     {

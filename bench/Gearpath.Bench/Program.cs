@@ -17,6 +17,8 @@ var failed = false;
 foreach (var bench in benchmarks)
 {
     var result = BenchmarkRunner.Measure(bench);
+    // A benchmark that runs the game ends it, so the next one's game finds no play manager left over.
+    (bench as IDisposable)?.Dispose();
     var verdict = bench.TargetMicroseconds is { } target ? (result.MeanMicroseconds <= target ? "met" : "MISSED") : "";
     failed |= verdict == "MISSED";
     Console.WriteLine(

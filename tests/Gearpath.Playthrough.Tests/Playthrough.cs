@@ -2,6 +2,7 @@ using System.Numerics;
 using Gearpath.Game.Flow;
 using Gearpath.Platform.Ads;
 using Gearpath.Platform.Core;
+using Gearpath.Platform.Navigation;
 using Gearpath.Platform.Physics;
 using Gearpath.Platform.Rendering;
 using Gearpath.Platform.SceneData;
@@ -77,6 +78,46 @@ public sealed class Playthrough : IDisposable
         var point = collider != null ? collider.Bounds.Center : target.Transform.Position;
         var screen = camera.WorldToScreenPoint(point);
         Host.Click(new Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>
+    /// Drags a piece along a world axis so that it ends on <paramref name="stop"/>, as a player does who drags
+    /// past the stop: a press on the piece where it is seen, the pointer moved to where the finger lies
+    /// <paramref name="beyond"/> units past the stop along the axis (at the depth of the piece's pivot, where
+    /// the pieces take the finger), held for <paramref name="seconds"/>, and released.
+    /// </summary>
+    public void DragTo(string pieceName, Vector3 axis, float stop, float seconds = 4f, float beyond = 3f)
+    {
+        var piece = Engine.Find(pieceName) ?? throw new InvalidOperationException($"No active object '{pieceName}' in {Scene}.");
+        var camera = Camera.Main(Engine) ?? throw new InvalidOperationException("No main camera.");
+        var press = camera.WorldToScreenPoint(piece.GetComponent<Collider>()!.Bounds.Center);
+        var depth = camera.WorldToScreenPoint(piece.Transform.Position).Z;
+        var fingerAtPress = camera.ScreenToWorldPoint(new Vector3(press.X, press.Y, depth));
+        var distance = stop - Vector3.Dot(piece.Transform.Position, axis);
+        distance += MathF.CopySign(beyond, distance);
+        // The finger moves in the plane facing the camera: along the axis as seen in that plane.
+        var forward = camera.Transform.Forward;
+        var inPlane = axis - (Vector3.Dot(axis, forward) * forward);
+        var finger = camera.WorldToScreenPoint(fingerAtPress + (inPlane * (distance / Vector3.Dot(inPlane, axis))));
+
+        Host.Input.MoveTo(new Vector2(press.X, press.Y));
+        Host.Input.Press();
+        Host.Step();
+        Host.Input.MoveTo(new Vector2(finger.X, finger.Y));
+        Host.StepSeconds(seconds);
+        Host.Input.Release();
+        Host.Step();
+    }
+
+    /// <summary>Whether the navigation mesh as it stands leads the character all the way to a walk target's stand point.</summary>
+    public NavPathStatus PathTo(string targetName)
+    {
+        var player = Manager.Player ?? throw new InvalidOperationException("No player handed over.");
+        var agent = player.GetComponent<NavMeshAgent>()!;
+        var stand = Engine.Find(targetName)!.Transform.GetChild(0).Position;
+        var path = new NavPath();
+        NavigationSystem.Of(Engine).Mesh.CalculatePath(player.Transform.Position - (Vector3.UnitY * agent.BaseOffset), stand, path);
+        return path.Status;
     }
 
     /// <summary>Steps frames until the condition holds; fails after the given game time.</summary>

@@ -49,7 +49,27 @@ public sealed class ShippedContentTests : IDisposable
         { "Puzzle_3", ["WalkTarget1", "WalkTarget2", "WalkTarget3"] },
     };
 
-    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3"];
+    /// <summary>
+    /// The walk targets each level's solution taps, also those that moved pieces or lifts bring in reach, and
+    /// whether from each stand only the next target (from the last, the goal) need be in view: levels 16 and 19
+    /// are too long for one view.
+    /// </summary>
+    public static TheoryData<string, string[], bool> Views
+    {
+        get
+        {
+            var views = new TheoryData<string, string[], bool>();
+            foreach (var route in Routes)
+            {
+                views.Add((string)route[0], (string[])route[1], false);
+            }
+            views.Add("Puzzle_16", ["W_P", "G"], true);
+            views.Add("Puzzle_19", ["W_L1", "W_L2", "W_Y", "G"], true);
+            return views;
+        }
+    }
+
+    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_16", "Puzzle_19"];
 
     private Engine Engine => _host.Engine;
 
@@ -62,6 +82,8 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_1")]
     [InlineData("Puzzle_02")]
     [InlineData("Puzzle_3")]
+    [InlineData("Puzzle_16")]
+    [InlineData("Puzzle_19")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
         TutorialDone();
@@ -75,6 +97,8 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(0, "Puzzle_1")]
     [InlineData(1, "Puzzle_2")]
     [InlineData(2, "Puzzle_3")]
+    [InlineData(15, "Puzzle_16")]
+    [InlineData(18, "Puzzle_19")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
         LoadLevelThroughStart(levelsDone);
@@ -206,11 +230,10 @@ public sealed class ShippedContentTests : IDisposable
         Assert.Same(player.GetComponent<ThirdPersonCharacter>(), walker.character);
         Assert.NotNull(player.GetComponent<Animator>()!.Graph);
         Assert.True(player.GetComponent<Rigidbody>()!.IsKinematic);
-        foreach (var lift in player.GetComponent<CarController>()!.anim)
-        {
-            Assert.NotNull(lift.GetComponent<BoxCollider>());
-            Assert.NotNull(lift.GetComponent<ClipPlayer>()!.GetClip("Lift1"));
-        }
+        // Every "Particle" pickup plays "Lift1" on the first lift; the others have their own clips.
+        var lifts = player.GetComponent<CarController>()!.anim;
+        Assert.All(lifts, lift => Assert.NotNull(lift.GetComponent<BoxCollider>()));
+        Assert.All(lifts.Take(1), lift => Assert.NotNull(lift.GetComponent<ClipPlayer>()!.GetClip("Lift1")));
 
         Assert.NotNull(Engine.FindObjectOfType<InputManager>());
         var effects = Assert.Single(Engine.FindObjectsOfType<SoundFX>());
@@ -262,8 +285,8 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Routes))]
-    public void TheLevelStaysInViewFromThePlayCamera(string scene, string[] targets)
+    [MemberData(nameof(Views))]
+    public void TheLevelStaysInViewFromThePlayCamera(string scene, string[] targets, bool nextOnly)
     {
         LoadLevel(scene);
         var level = LevelManager.insta!;
@@ -279,10 +302,12 @@ public sealed class ShippedContentTests : IDisposable
 
         // The play manager keeps the camera at the play position turned toward the walker, wherever it stands.
         camera.Transform.Position = level.Cam3!.Transform.Position;
-        foreach (var aim in targets.Select(StandPoint).Prepend(Foot(level.player!)))
+        var aims = targets.Select(StandPoint).Prepend(Foot(level.player!)).ToArray();
+        for (var i = 0; i < aims.Length; i++)
         {
+            var aim = aims[i];
             camera.Transform.LookAt(aim + BodyCentre);
-            foreach (var point in seen)
+            foreach (var point in nextOnly ? seen[i..(i + 1)] : seen)
             {
                 var onScreen = camera.WorldToScreenPoint(point);
                 var pixel = new Vector2(onScreen.X, onScreen.Y);
@@ -308,7 +333,8 @@ public sealed class ShippedContentTests : IDisposable
 
     private void LoadLevel(string scene)
     {
-        LoadLevelThroughStart(Engine.Scenes.List.IndexOf(scene) - Engine.Scenes.List.IndexOf("Puzzle_1"));
+        // Level "Puzzle_N" comes up once the N - 1 levels before it are done.
+        LoadLevelThroughStart(int.Parse(scene["Puzzle_".Length..], System.Globalization.CultureInfo.InvariantCulture) - 1);
         Assert.Equal(scene, Engine.Scenes.ActiveSceneName);
     }
 

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Gearpath.Game.Mechanics.Pieces;
+using Gearpath.Platform.Core;
+using Gearpath.Platform.Physics;
+using Gearpath.Platform.SceneData;
+
+namespace Gearpath.Playthrough.Tests;
+
+/// <summary>The drag-piece prefabs that no shipped level uses yet, put into a level and dragged there like the others.</summary>
+public sealed class PiecePrefabTests
+{
+    [Fact]
+    public void TheSlidingBlockCarriesARiderAndSlidesToItsLimit()
+    {
+        using var game = new Playthrough(levelsDone: 15);
+        var block = Place(game, "prefabs/SlidingBlock", new Vector3(-2f, 0f, 11f));
+
+        var colliders = block.GetComponents<BoxCollider>();
+        Assert.True(block.CompareTag("Movable"));
+        Assert.Equal(game.Engine.Scenes.List.Layers.NameToLayer("Movable"), block.Layer);
+        Assert.True(colliders[0].Walkable && !colliders[0].IsTrigger);
+        // The riding trigger stands on the block's top, inside its footprint.
+        var (deck, ride) = (colliders[0].Bounds, colliders[1].Bounds);
+        Assert.True(colliders[1].IsTrigger);
+        Assert.Equal(deck.Max.Y, ride.Min.Y, 1e-4f);
+        Assert.True(ride.Min.X > deck.Min.X && ride.Max.X < deck.Max.X && ride.Min.Z > deck.Min.Z && ride.Max.Z < deck.Max.Z);
+        var pad = Assert.Single(block.Transform.Children, child => child.GameObject.Layer == game.Engine.Scenes.List.Layers.NameToLayer("Box"));
+        Assert.Equal("StandPoint", pad.GetChild(0).Name);
+
+        game.DragTo(block.Name, Vector3.UnitX, 2f);
+
+        Assert.Equal(new Vector3(2f, 0f, 0f), block.Transform.Position);
+    }
+
+    [Fact]
+    public void TheGridBlockRisesToItsTopStep()
+    {
+        using var game = new Playthrough(levelsDone: 15);
+        var block = Place(game, "prefabs/GridBlock", new Vector3(-2f, 0f, 11f));
+
+        game.DragTo(block.Name, Vector3.UnitY, 3.4925f, seconds: 3f);
+
+        Assert.Equal(3.4925f, block.Transform.LocalPosition.Y);
+        Assert.Equal(-2f, block.Transform.Position.X);
+    }
+
+    private static GameObject Place(Playthrough game, string prefab, Vector3 at)
+    {
+        var template = game.Engine.RequireSystem<AssetDatabase>().Load<GameObject>(prefab);
+        var block = game.Engine.Instantiate(template, at, Quaternion.Identity);
+        game.Host.Step();
+        Assert.NotNull(block.GetComponent<Movable_X>() ?? (Component?)block.GetComponent<MoveBlock>());
+        return block;
+    }
+}
