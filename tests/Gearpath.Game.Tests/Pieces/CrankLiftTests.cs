@@ -200,7 +200,8 @@ public sealed class CrankLiftTests
 
         // The window ends after the drag of its eighth frame, so at 1/60 s frames every ninth frame clicks.
         Assert.Equal(7, game.Clicks);
-        Assert.Equal(0, game.LogCount("Clockwise") + game.LogCount("CounterClockwise"));
+        // Only the first frame turned the crank: from its local 0 to the parent's world 90 it starts from.
+        Assert.Equal(1, game.LogCount("Clockwise") + game.LogCount("CounterClockwise"));
     }
 
     [Fact]
@@ -272,9 +273,12 @@ public sealed class CrankLiftTests
             CrankGame.Crank<RotatorOn3>(engine, Vector3.Zero),
             CrankGame.Crank<PressRotator>(engine, Vector3.Zero),
             CrankGame.Crank<Puzzle10Rotator>(engine, Vector3.Zero),
+            CrankGame.Crank<Rotator>(engine, Vector3.Zero),
+            CrankGame.Crank<RotatorRot>(engine, Vector3.Zero),
+            CrankGame.Crank<MultiRotate>(engine, Vector3.Zero),
         ]);
 
-        Assert.Equal([0.15f, 0.15f, 1f, 1f, 1f], cranks.Select(crank => crank.GetComponent<Gearpath.Platform.Audio.AudioSource>()!.Volume));
+        Assert.Equal([0.15f, 0.15f, 1f, 1f, 1f, 0.15f, 0.15f, 0.15f], cranks.Select(crank => crank.GetComponent<Gearpath.Platform.Audio.AudioSource>()!.Volume));
     }
 
     private static T Lift<T>(Engine engine, GameObject? linked, float[]? clampValue = null)
