@@ -11,7 +11,7 @@ namespace Gearpath.Platform.SceneData;
 /// </summary>
 internal sealed class SceneReader : IDisposable
 {
-    private const string EntryKeys = "id, name, tag, layer, active, transform, children, components (or prefab, id, overrides)";
+    private const string EntryKeys = "id, name, tag, layer, active, transform, children, components (or prefab, id, overrides, children)";
     private const string OverrideKeys = "name, transform, active, tag, layer, components, children";
 
     private readonly AssetDatabase _assets;
@@ -272,6 +272,7 @@ internal sealed class SceneReader : IDisposable
         }
         var displayId = id is null ? null : file.Scope.DisplayPrefix + id;
         JsonElement? overrides = null;
+        JsonElement? added = null;
         foreach (var property in entry.EnumerateObject())
         {
             switch (property.Name)
@@ -279,13 +280,16 @@ internal sealed class SceneReader : IDisposable
                 case "prefab":
                 case "id":
                     break;
+                case "children":
+                    added = property.Value;
+                    break;
                 case "overrides":
                     overrides = property.Value.ValueKind == JsonValueKind.Object
                         ? property.Value
                         : throw file.Error(siteName, displayId, "overrides", $"expected an object, got {JsonValues.Describe(property.Value)}");
                     break;
                 default:
-                    throw file.Error(siteName, displayId, property.Name, "unknown key; a prefab instance has prefab, id, overrides");
+                    throw file.Error(siteName, displayId, property.Name, "unknown key; a prefab instance has prefab, id, overrides, children");
             }
         }
         if (prefab.ValueKind != JsonValueKind.String || !AssetDatabase.IsPrefabPath(path) || AssetDatabase.ProblemWithPath(path) is not null)
@@ -315,6 +319,11 @@ internal sealed class SceneReader : IDisposable
         if (overrides is { } given)
         {
             ApplyOverrides(node, given, file);
+        }
+        if (added is { } children)
+        {
+            // Children added to this instance alone, read in the using file like its overrides.
+            ReadEntries(children, file, node, node.Children, "children");
         }
         return node;
     }
