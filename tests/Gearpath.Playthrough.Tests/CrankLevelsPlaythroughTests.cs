@@ -1,10 +1,37 @@
+using System.Numerics;
 using Gearpath.Game.Flow;
+using Gearpath.Game.Mechanics.Actors;
+using Gearpath.Platform.Navigation;
 
 namespace Gearpath.Playthrough.Tests;
 
 /// <summary>The levels whose lifts are cranks, played from the start-up scene by taps and by circling the pointer round the cranks.</summary>
 public sealed class CrankLevelsPlaythroughTests
 {
+    /// <summary>Each crank level by its levels done before it (-1 for the bonus level, reached from the menu) and what a player taps to aim straight for the goal.</summary>
+    public static TheoryData<int, string> Goals => new()
+    {
+        { 5, "G" },
+        { -1, "W_car" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Goals))]
+    public void ATapOnTheGoalFromTheStartDoesNotWin(int levelsDone, string goal)
+    {
+        using var game = levelsDone < 0 ? Carousel() : new Playthrough(levelsDone: levelsDone);
+        if (levelsDone >= 0)
+        {
+            game.TapToPlay();
+        }
+
+        game.Tap(goal);
+        game.Host.StepSeconds(8f);
+
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+    }
+
     [Fact]
     public void TwinCranksEachCrankLiftsOnceItsPickupIsTaken()
     {
@@ -42,6 +69,54 @@ public sealed class CrankLevelsPlaythroughTests
         Assert.Equal(3f, Height(game, "W_LB"));
         Assert.Equal(0f, Height(game, "W_LA"));
         Assert.True(game.Host.Log.Count(line => line == "Clockwise") > lines + 60);
+    }
+
+    [Fact]
+    public void CarouselTheCarCarriesTheCharacterRoundToTheGateWithTheCameraFollowing()
+    {
+        using var game = Carousel();
+        var player = game.Manager.Player!;
+
+        game.WalkTo("W_car");
+        Assert.Contains("Done", game.Host.Log);
+        game.Host.StepSeconds(0.5f);
+        // Half a turn of the carousel takes a little more than one turn of the wheel: the camera follows the
+        // car, so the wheel's screen point drifts under the circling finger.
+        game.Circle("HandWheel", 1.25f, clockwise: false);
+        Assert.False(player.GetComponent<NavMeshAgent>()!.Enabled);
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 10f, "the win screen");
+
+        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+        Assert.True(player.Transform.Position.Z > 3f);
+        // The follow rig stayed with the character all the way round.
+        var rig = game.Engine.Find("FollowRig")!.Transform;
+        Assert.True(Vector3.Distance(rig.Position, player.Transform.Position) < 1f);
+        Assert.DoesNotContain(game.Host.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void CarouselTurnedTheWrongWayTheCarMeetsTheGasTank()
+    {
+        using var game = Carousel();
+        game.WalkTo("W_car");
+        game.Host.StepSeconds(0.5f);
+
+        game.Circle("HandWheel", 0.5f, clockwise: true);
+        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the gas tank to end the level");
+
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+        Assert.True(game.Manager.Player!.GetComponent<CarController>()!.isBlast);
+    }
+
+    /// <summary>The bonus level, reached from the menu's last level button, with play started.</summary>
+    private static Playthrough Carousel()
+    {
+        var game = new Playthrough();
+        game.Engine.Scenes.LoadScene(SceneNames.PaddedLevel(22));
+        game.Host.Step(2);
+        Assert.Equal("Puzzle_22", game.Scene);
+        game.TapToPlay();
+        return game;
     }
 
     private static float Height(Playthrough game, string lift) => game.Engine.Find(lift)!.Transform.LocalPosition.Y;

@@ -210,17 +210,17 @@ internal static class DragRotator
     }
 
     /// <summary>The agent hold's switch-off: while the character rides a moving piece its walking is off.</summary>
-    public static void HoldAgent(AgentMove? navAgent) => AxisDrag.HoldAgent(navAgent);
-
-    /// <summary>The release's switch-on, whether or not the drag switched the agent off.</summary>
-    public static void ReleaseAgent(AgentMove? navAgent)
+    public static void HoldAgent(AgentMove? navAgent)
     {
-        // Before the character's agent is known, or once a hazard took it away, there is nothing to switch.
-        if (navAgent != null && navAgent.agent != null)
+        var level = LevelManager.insta;
+        if (level != null && level.isEnter)
         {
-            navAgent.agent.Enabled = true;
+            SwitchAgent(navAgent, false);
         }
     }
+
+    /// <summary>The release's switch-on, whether or not the drag switched the agent off.</summary>
+    public static void ReleaseAgent(AgentMove? navAgent) => SwitchAgent(navAgent, true);
 
     /// <summary>The character's walking component taken at once from the level manager's <c>player</c>.</summary>
     public static AgentMove? PlayerAgent()
@@ -250,6 +250,18 @@ internal static class DragRotator
         {
             camera.Is_Move = true;
             camera.Is_Slow = true;
+        }
+    }
+
+    private static void SwitchAgent(AgentMove? navAgent, bool on)
+    {
+        // A walking component removed on landing (the carousel car) still names the character's navigation
+        // agent, which must stay off for the ride; before the lookup, or once a hazard took the agent, there is
+        // nothing to switch.
+        var agent = navAgent is null ? null : navAgent.agent;
+        if (agent != null)
+        {
+            agent.Enabled = on;
         }
     }
 
