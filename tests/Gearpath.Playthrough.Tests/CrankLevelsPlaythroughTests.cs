@@ -11,6 +11,7 @@ public sealed class CrankLevelsPlaythroughTests
     /// <summary>Each crank level by its levels done before it (-1 for the bonus level, reached from the menu) and what a player taps to aim straight for the goal.</summary>
     public static TheoryData<int, string> Goals => new()
     {
+        { 4, "G" },
         { 5, "G" },
         { -1, "W_car" },
     };
@@ -30,6 +31,46 @@ public sealed class CrankLevelsPlaythroughTests
 
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
         Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void LookUpTheBlockLiftsTheCharacterPastTheHammerAndTheCrankRaisesItToTheGoal()
+    {
+        using var game = new Playthrough(levelsDone: 4);
+        Assert.Equal("Puzzle_5", game.Scene);
+        game.TapToPlay();
+
+        game.WalkTo("W_L1");
+        game.DragTo("L1", Vector3.UnitY, 4f);
+        game.Host.StepSeconds(0.3f);
+        game.WaitForHammerAt(bottom: false);
+        game.Host.StepSeconds(0.5f);
+        game.WalkTo("W_P2");
+        game.Circle("Crank", 3f, clockwise: false);
+        Assert.Equal(8f, Height(game, "W_P2"), 0.01f);
+        game.Host.StepSeconds(0.3f);
+        game.Tap("G");
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
+
+        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+        Assert.DoesNotContain(game.Host.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LookUpSetOffJustAfterTheHammerPassedTheCharacterIsStruck()
+    {
+        using var game = new Playthrough(levelsDone: 4);
+        game.TapToPlay();
+        game.WalkTo("W_L1");
+        game.DragTo("L1", Vector3.UnitY, 4f);
+        game.Host.StepSeconds(0.3f);
+
+        game.WaitForHammerAt(bottom: true);
+        game.Host.StepSeconds(0.5f);
+        game.Tap("W_P2");
+        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the hammer to end the level");
+
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
     }
 
     [Fact]

@@ -139,6 +139,28 @@ public sealed class Playthrough : IDisposable
         Host.Step();
     }
 
+    /// <summary>
+    /// Waits until the level's hammer turns back at the top of a swing (<paramref name="bottom"/> false) or
+    /// passes the bottom (true), read from its pivot's swing angle.
+    /// </summary>
+    public void WaitForHammerAt(bool bottom)
+    {
+        var pivot = (Engine.Find("Hammer") ?? throw new InvalidOperationException($"No hammer in {Scene}.")).Transform.Find("Pivot")!;
+        float Swing()
+        {
+            var z = pivot.LocalEulerAngles.Z;
+            return z > 180f ? z - 360f : z;
+        }
+        var last = Swing();
+        WaitUntil(() =>
+        {
+            var now = Swing();
+            var reached = bottom ? MathF.Sign(now) != MathF.Sign(last) : MathF.Abs(now) < MathF.Abs(last) && MathF.Abs(last) > 55f;
+            last = now;
+            return reached;
+        }, 3f, bottom ? "the hammer to pass the bottom" : "the hammer to turn at the top");
+    }
+
     /// <summary>Whether the navigation mesh as it stands leads the character all the way to a walk target's stand point.</summary>
     public NavPathStatus PathTo(string targetName)
     {

@@ -52,8 +52,8 @@ public sealed class ShippedContentTests : IDisposable
 
     /// <summary>
     /// The walk targets each level's solution taps, also those that moved pieces or lifts bring in reach, and
-    /// whether from each stand only the next target (from the last, the goal) need be in view: levels 6, 16 and
-    /// 19 are too long for one view.
+    /// whether from each stand only the next target (from the last, the goal) need be in view: levels 5, 6, 16
+    /// and 19 are too long for one view.
     /// </summary>
     public static TheoryData<string, string[], bool> Views
     {
@@ -66,13 +66,14 @@ public sealed class ShippedContentTests : IDisposable
             }
             views.Add("Puzzle_16", ["W_P", "G"], true);
             views.Add("Puzzle_19", ["W_L1", "W_L2", "W_Y", "G"], true);
+            views.Add("Puzzle_5", ["W_L1", "W_P2", "G"], true);
             views.Add("Puzzle_6", ["W_LA", "W_LB", "G"], true);
             views.Add("Puzzle_22", ["W_car"], false);
             return views;
         }
     }
 
-    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_6", "Puzzle_16", "Puzzle_19", "Puzzle_22"];
+    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_5", "Puzzle_6", "Puzzle_16", "Puzzle_19", "Puzzle_22"];
 
     private Engine Engine => _host.Engine;
 
@@ -87,6 +88,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_3")]
     [InlineData("Puzzle_16")]
     [InlineData("Puzzle_19")]
+    [InlineData("Puzzle_05")]
     [InlineData("Puzzle_06")]
     [InlineData("Puzzle_22")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
@@ -104,6 +106,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(2, "Puzzle_3")]
     [InlineData(15, "Puzzle_16")]
     [InlineData(18, "Puzzle_19")]
+    [InlineData(4, "Puzzle_5")]
     [InlineData(5, "Puzzle_6")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
