@@ -8,10 +8,13 @@ namespace Gearpath.Playthrough.Tests;
 /// <summary>The levels whose lifts are cranks, played from the start-up scene by taps and by circling the pointer round the cranks.</summary>
 public sealed class CrankLevelsPlaythroughTests
 {
+    private const float GridStep = 0.3175f;
+
     /// <summary>Each crank level by its levels done before it (-1 for the bonus level, reached from the menu) and what a player taps to aim straight for the goal.</summary>
     public static TheoryData<int, string> Goals => new()
     {
         { 4, "G" },
+        { 6, "W_LC" },
         { 5, "G" },
         { -1, "W_car" },
     };
@@ -71,6 +74,31 @@ public sealed class CrankLevelsPlaythroughTests
         game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the hammer to end the level");
 
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void GridStairsThreeStepsUpTheGemsOpenTheCrankAndItsLiftLeadsToTheGoal()
+    {
+        using var game = new Playthrough(levelsDone: 6);
+        Assert.Equal("Puzzle_7", game.Scene);
+        game.TapToPlay();
+
+        for (var i = 1; i <= 3; i++)
+        {
+            // A grid block heads for the step under the finger, so the finger stops on the step itself.
+            game.DragTo("B" + i, Vector3.UnitY, i * GridStep, seconds: 2.5f, beyond: 0f);
+        }
+        game.Host.StepSeconds(0.3f);
+        game.WalkTo("W_LC");
+        Assert.Equal(3, LevelManager.insta!.particleCounter);
+        game.Circle("Crank", 4.5f, clockwise: true);
+        Assert.Equal(4.5f, Height(game, "W_LC"), 0.05f);
+        game.Host.StepSeconds(0.3f);
+        game.Tap("G");
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
+
+        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+        Assert.DoesNotContain(game.Host.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
     }
 
     [Fact]
