@@ -230,6 +230,24 @@ public sealed class IncrementalCrankTests
     }
 
     [Fact]
+    public void AfterTheLandingRemovedTheWalkingComponentTheGearedCrankStillStopsTheRidingCharacter()
+    {
+        MultiRotate? crank = null;
+        using var game = new CrankGame(engine => crank = Bare(typeof(MultiRotate), engine) as MultiRotate);
+        var agent = game.Pieces.PlayerAgent;
+        Component.Destroy(game.Pieces.Level.Manager.player!.GetComponent<AgentMove>());
+        game.Host.Step();
+        game.Pieces.Level.Manager.isEnter = true;
+        InputManager.insta!.isDown = true;
+
+        game.Press(crank!, 0f);
+        game.Turn(30f);
+        game.Release();
+
+        Assert.False(agent.Enabled);
+    }
+
+    [Fact]
     public void BeforeTheLateLookupTheCrankSwitchesNoAgent()
     {
         Rotator? crank = null;
