@@ -43,20 +43,13 @@ public sealed class CrankLevelsPlaythroughTests
         Assert.Equal("Puzzle_5", game.Scene);
         game.TapToPlay();
 
-        game.WalkTo("W_L1");
-        game.DragTo("L1", Vector3.UnitY, 4f);
-        game.Host.StepSeconds(0.3f);
+        RideTheBlockUp(game);
         game.WaitForHammerAt(bottom: false);
         game.Host.StepSeconds(0.5f);
         game.WalkTo("W_P2");
         game.Circle("Crank", 3f, clockwise: false);
         Assert.Equal(8f, Height(game, "W_P2"), 0.01f);
-        game.Host.StepSeconds(0.3f);
-        game.Tap("G");
-        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
-
-        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
-        Assert.DoesNotContain(game.Host.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
+        WinAtTheGoal(game);
     }
 
     [Fact]
@@ -64,9 +57,7 @@ public sealed class CrankLevelsPlaythroughTests
     {
         using var game = new Playthrough(levelsDone: 4);
         game.TapToPlay();
-        game.WalkTo("W_L1");
-        game.DragTo("L1", Vector3.UnitY, 4f);
-        game.Host.StepSeconds(0.3f);
+        RideTheBlockUp(game);
 
         game.WaitForHammerAt(bottom: true);
         game.Host.StepSeconds(0.5f);
@@ -93,12 +84,7 @@ public sealed class CrankLevelsPlaythroughTests
         Assert.Equal(3, LevelManager.insta!.particleCounter);
         game.Circle("Crank", 4.5f, clockwise: true);
         Assert.Equal(4.5f, Height(game, "W_LC"), 0.05f);
-        game.Host.StepSeconds(0.3f);
-        game.Tap("G");
-        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
-
-        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
-        Assert.DoesNotContain(game.Host.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
+        WinAtTheGoal(game);
     }
 
     [Fact]
@@ -117,12 +103,7 @@ public sealed class CrankLevelsPlaythroughTests
         Assert.True(LevelManager.insta.isRotable1);
         game.Circle("CrankB", 4f, clockwise: true);
         Assert.Equal(6f, Height(game, "W_LB"), 0.05f);
-        game.Host.StepSeconds(0.5f);
-        game.Tap("G");
-        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
-
-        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
-        Assert.DoesNotContain(game.Host.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
+        WinAtTheGoal(game);
     }
 
     [Fact]
@@ -186,6 +167,25 @@ public sealed class CrankLevelsPlaythroughTests
         Assert.Equal("Puzzle_22", game.Scene);
         game.TapToPlay();
         return game;
+    }
+
+    /// <summary>Level 5's first move: onto the lift block, and up with it to the hammer's floor.</summary>
+    private static void RideTheBlockUp(Playthrough game)
+    {
+        game.WalkTo("W_L1");
+        game.DragTo("L1", Vector3.UnitY, 4f);
+        game.Host.StepSeconds(0.3f);
+    }
+
+    /// <summary>Once the last lift has come to rest: a tap on the goal pad, and the win with nothing gone wrong.</summary>
+    private static void WinAtTheGoal(Playthrough game)
+    {
+        game.Host.StepSeconds(0.3f);
+        game.Tap("G");
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
+
+        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+        Assert.DoesNotContain(game.Host.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
     }
 
     private static float Height(Playthrough game, string lift) => game.Engine.Find(lift)!.Transform.LocalPosition.Y;
