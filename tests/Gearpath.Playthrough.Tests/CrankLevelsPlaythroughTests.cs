@@ -2,6 +2,7 @@ using System.Numerics;
 using Gearpath.Game.Flow;
 using Gearpath.Game.Mechanics.Actors;
 using Gearpath.Platform.Navigation;
+using Gearpath.Platform.Rendering;
 
 namespace Gearpath.Playthrough.Tests;
 
@@ -82,6 +83,7 @@ public sealed class CrankLevelsPlaythroughTests
         game.Host.StepSeconds(0.3f);
         game.WalkTo("W_LC");
         Assert.Equal(3, LevelManager.insta!.particleCounter);
+        Assert.Equal("Green (Instance)", LevelManager.insta.button!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
         game.Circle("Crank", 4.5f, clockwise: true);
         Assert.Equal(4.5f, Height(game, "W_LC"), 0.05f);
         WinAtTheGoal(game);
@@ -96,6 +98,9 @@ public sealed class CrankLevelsPlaythroughTests
 
         game.WalkTo("W_LA");
         Assert.True(LevelManager.insta!.isRotable);
+        // The pickup lit the crank's lamp and raised its gate bar.
+        Assert.Equal("Green (Instance)", LevelManager.insta.button!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        Assert.Equal(280f, game.Engine.Find("BarA")!.Transform.Find("Bar")!.LocalEulerAngles.X, 1f);
         game.Circle("CrankA", 4f, clockwise: true);
         Assert.Equal(3f, Height(game, "W_LA"), 0.05f);
         game.Host.StepSeconds(0.5f);
