@@ -43,10 +43,7 @@ public sealed class PressRotator : Component
         DragRotator.LiftStep(movableObj, AxisDrag.Y, clampValue, turn, IsPressed, DragRotator.EulerZ(rot), heightValue);
     }
 
-    protected override void OnPointerUp()
-    {
-        DragRotator.StopRatchet(source, ref _ratchet, ref isDragg);
-    }
+    protected override void OnPointerUp() => DragRotator.StopRatchet(source, ref _ratchet, ref isDragg);
 
     /// <summary>The lift gate: the level's gated push button was last found pressed; a level without one never lifts.</summary>
     private static bool IsPressed

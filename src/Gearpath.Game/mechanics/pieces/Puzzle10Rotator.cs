@@ -37,10 +37,7 @@ public sealed class Puzzle10Rotator : Component
         }
     }
 
-    protected override void OnPointerUp()
-    {
-        DragRotator.StopRatchet(source, ref _ratchet, ref isDragg);
-    }
+    protected override void OnPointerUp() => DragRotator.StopRatchet(source, ref _ratchet, ref isDragg);
 
     /// <summary>The ratchet click, then a 0.13 s gate before the next.</summary>
     public IEnumerator PlaySound() => DragRotator.Ratchet(source, gate => isDragg = gate);
