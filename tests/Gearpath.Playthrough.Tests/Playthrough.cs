@@ -130,6 +130,58 @@ public sealed class Playthrough : IDisposable
         Host.Step();
     }
 
+    /// <summary>
+    /// Turns a crank as a player does: a press on the crank's screen point, then the pointer runs round that
+    /// point (taken afresh every frame, as the crank takes it) at <paramref name="radius"/> pixels, starting to
+    /// its right, one turn a second, <paramref name="turns"/> times, clockwise on screen or not; then the release.
+    /// </summary>
+    public void Circle(string crankName, float turns, bool clockwise, float radius = 90f)
+    {
+        var crank = Engine.Find(crankName) ?? throw new InvalidOperationException($"No active object '{crankName}' in {Scene}.");
+        Vector2 Centre()
+        {
+            var camera = Camera.Main(Engine) ?? throw new InvalidOperationException("No main camera.");
+            var point = camera.WorldToScreenPoint(crank.Transform.Position);
+            return new Vector2(point.X, point.Y);
+        }
+
+        Host.Input.MoveTo(Centre());
+        Host.Input.Press();
+        Host.Step();
+        var frames = (int)MathF.Round(turns / Host.FrameTime);
+        var step = (clockwise ? -2f : 2f) * MathF.PI * Host.FrameTime;
+        for (var i = 0; i <= frames; i++)
+        {
+            var angle = i * step;
+            Host.Input.MoveTo(Centre() + (radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle))));
+            Host.Step();
+        }
+        Host.Input.Release();
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Waits until the level's hammer turns back at the top of a swing (<paramref name="bottom"/> false) or
+    /// passes the bottom (true), read from its pivot's swing angle.
+    /// </summary>
+    public void WaitForHammerAt(bool bottom)
+    {
+        var pivot = (Engine.Find("Hammer") ?? throw new InvalidOperationException($"No hammer in {Scene}.")).Transform.Find("Pivot")!;
+        float Swing()
+        {
+            var z = pivot.LocalEulerAngles.Z;
+            return z > 180f ? z - 360f : z;
+        }
+        var last = Swing();
+        WaitUntil(() =>
+        {
+            var now = Swing();
+            var reached = bottom ? MathF.Sign(now) != MathF.Sign(last) : MathF.Abs(now) < MathF.Abs(last) && MathF.Abs(last) > 55f;
+            last = now;
+            return reached;
+        }, 3f, bottom ? "the hammer to pass the bottom" : "the hammer to turn at the top");
+    }
+
     /// <summary>Whether the navigation mesh as it stands leads the character all the way to a walk target's stand point.</summary>
     public NavPathStatus PathTo(string targetName)
     {

@@ -23,6 +23,7 @@ namespace Gearpath.Playthrough.Tests;
 public sealed class ShippedContentTests : IDisposable
 {
     private const string StartScene = "Start";
+    private const int BonusLevel = 22;
 
     // The character's body as the hazards see it: its capsule's box around the point it stands on.
     private static readonly Vector3 BodyCentre = new(0f, 0.7f, 0f);
@@ -51,8 +52,8 @@ public sealed class ShippedContentTests : IDisposable
 
     /// <summary>
     /// The walk targets each level's solution taps, also those that moved pieces or lifts bring in reach, and
-    /// whether from each stand only the next target (from the last, the goal) need be in view: levels 16 and 19
-    /// are too long for one view.
+    /// whether from each stand only the next target (from the last, the goal) need be in view: levels 5, 6, 7,
+    /// 16 and 19 are too long for one view.
     /// </summary>
     public static TheoryData<string, string[], bool> Views
     {
@@ -65,11 +66,15 @@ public sealed class ShippedContentTests : IDisposable
             }
             views.Add("Puzzle_16", ["W_P", "G"], true);
             views.Add("Puzzle_19", ["W_L1", "W_L2", "W_Y", "G"], true);
+            views.Add("Puzzle_5", ["W_L1", "W_P2", "G"], true);
+            views.Add("Puzzle_6", ["W_LA", "W_LB", "G"], true);
+            views.Add("Puzzle_7", ["W_LC", "G"], true);
+            views.Add("Puzzle_22", ["W_car"], false);
             return views;
         }
     }
 
-    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_16", "Puzzle_19"];
+    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_16", "Puzzle_19", "Puzzle_22"];
 
     private Engine Engine => _host.Engine;
 
@@ -86,6 +91,10 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_3")]
     [InlineData("Puzzle_16")]
     [InlineData("Puzzle_19")]
+    [InlineData("Puzzle_05")]
+    [InlineData("Puzzle_06")]
+    [InlineData("Puzzle_07")]
+    [InlineData("Puzzle_22")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
         TutorialDone();
@@ -101,6 +110,9 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(2, "Puzzle_3")]
     [InlineData(15, "Puzzle_16")]
     [InlineData(18, "Puzzle_19")]
+    [InlineData(4, "Puzzle_5")]
+    [InlineData(5, "Puzzle_6")]
+    [InlineData(6, "Puzzle_7")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
         LoadLevelThroughStart(levelsDone);
@@ -335,8 +347,18 @@ public sealed class ShippedContentTests : IDisposable
 
     private void LoadLevel(string scene)
     {
-        // Level "Puzzle_N" comes up once the N - 1 levels before it are done.
-        LoadLevelThroughStart(int.Parse(scene["Puzzle_".Length..], System.Globalization.CultureInfo.InvariantCulture) - 1);
+        // Level "Puzzle_N" comes up once the N - 1 levels before it are done; the bonus level only from the menu.
+        var number = int.Parse(scene["Puzzle_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        if (number == BonusLevel)
+        {
+            LoadLevelThroughStart(0);
+            Engine.Scenes.LoadScene(scene);
+            _host.Step(2);
+        }
+        else
+        {
+            LoadLevelThroughStart(number - 1);
+        }
         Assert.Equal(scene, Engine.Scenes.ActiveSceneName);
     }
 

@@ -18,7 +18,56 @@ public sealed class TutorialAndMenuTests
 {
     private const float HandDelay = 1.5f;
 
-    public static TheoryData<int> Steps => [0, 1, 2, 3, 4, 5, 6];
+    /// <summary>What the player does in each step of the tutorial, as its hand shows.</summary>
+    private static readonly Action<Playthrough>[] StepActions =
+    [
+        game => game.WalkTo("W0"),
+        game =>
+        {
+            game.Circle("Crank", 0.5f, clockwise: false);
+            Assert.Equal(90f, game.Engine.Find("Turntable")!.Transform.EulerAngles.Y, 0.5f);
+            game.WalkTo("W1");
+        },
+        game =>
+        {
+            game.DragTo("ZB", Vector3.UnitZ, 0f);
+            game.Host.StepSeconds(0.3f);
+            game.WalkTo("W2");
+        },
+        game =>
+        {
+            game.DragTo("M1", Vector3.UnitY, 0f);
+            game.Host.StepSeconds(0.3f);
+            game.WalkTo("W3");
+        },
+        game => game.WalkTo("W4"),
+        game => game.DragTo("M1", Vector3.UnitY, 3f),
+        game =>
+        {
+            game.Host.StepSeconds(0.3f);
+            game.Tap("W6");
+        },
+    ];
+
+    /// <summary>The steps that begin with a press on a piece.</summary>
+    private static readonly int[] PieceSteps = [1, 3, 5];
+
+    /// <summary>The steps that end when the character walks into the hand, the hand's walk target and where the character stands before.</summary>
+    public static TheoryData<int, string, string> WalkInHands => new()
+    {
+        { 0, "W0", "" },
+        { 4, "W4", "W3" },
+        { 6, "W6", "W4" },
+    };
+
+    /// <summary>The other steps: the hand's motion (1 spin, 2 rise, 3 sink, 0 tap), the piece it points at and where the character stands meanwhile.</summary>
+    public static TheoryData<int, int, string, string> PieceHands => new()
+    {
+        { 1, 1, "Crank", "W0" },
+        { 2, 0, "ZB", "W1" },
+        { 3, 3, "M1", "W2" },
+        { 5, 2, "M1", "W4" },
+    };
 
     [Fact]
     public void FreshInstallPlaysTheTutorialStepByStepToTheWinThenLevelOne()
@@ -52,15 +101,18 @@ public sealed class TutorialAndMenuTests
             Assert.Equal(Enumerable.Range(step, demo.Bridge.Count - Math.Min(step, demo.Bridge.Count)), ActiveIndices(demo.Bridge));
             Assert.Equal(step >= 5, demo.Trigger.ActiveSelf);
 
-            var target = $"WalkTarget{step + 1}";
+            StepActions[step](game);
+            if (PieceSteps.Contains(step))
+            {
+                // Grabbing the piece the hand points at hid the hand.
+                Assert.False(demo.Hand[step].ActiveSelf);
+            }
             if (step < Demo_script.StepCount - 1)
             {
-                game.WalkTo(target);
-                game.WaitUntil(() => demo.Current_Demo == step + 1, 1f, $"step {step + 1} after {target}");
+                game.WaitUntil(() => demo.Current_Demo == step + 1, 1f, $"step {step + 1}");
             }
             else
             {
-                game.Tap(target);
                 game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
             }
         }
@@ -78,13 +130,13 @@ public sealed class TutorialAndMenuTests
     }
 
     [Theory]
-    [MemberData(nameof(Steps))]
-    public void EachStepsHandStandsOnItsWalkTargetAndOnlyThePlayerSetsItOff(int step)
+    [MemberData(nameof(WalkInHands))]
+    public void AWalkInHandStandsOnItsWalkTargetAndOnlyThePlayerWalkingThereSetsItOff(int step, string target, string before)
     {
         using var game = new Playthrough(tutorialDone: false);
         var demo = Tutorial(game);
         var hand = demo.Hand[step];
-        var stand = game.Engine.Find($"WalkTarget{step + 1}")!.Transform.GetChild(0);
+        var stand = game.Engine.Find(target)!.Transform.GetChild(0);
 
         Assert.True(Vector3.Distance(stand.Position, hand.Transform.Position) < 0.01f, $"Hand {step} at {hand.Transform.Position}, its stand point at {stand.Position}.");
         var mover = hand.GetComponent<Hand_Ring_move>()!;
@@ -94,37 +146,62 @@ public sealed class TutorialAndMenuTests
         Assert.All(new[] { mover.ring1, mover.ring2, mover.ring3 }, ring => Assert.NotNull(ring!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial));
         var trigger = Assert.Single(hand.GetComponents<Collider>());
         Assert.True(trigger.IsTrigger);
-        // The character standing on the walk target before this one must not already be inside the hand's trigger.
-        var before = step == 0 ? Foot(game) : game.Engine.Find($"WalkTarget{step}")!.Transform.GetChild(0).Position;
-        Assert.False(trigger.Bounds.Contains(before + (Vector3.UnitY * 0.7f)));
+        // The character standing where the step began must not already be inside the hand's trigger.
+        var from = before.Length == 0 ? Foot(game) : game.Engine.Find(before)!.Transform.GetChild(0).Position;
+        Assert.False(trigger.Bounds.Contains(from + (Vector3.UnitY * 0.7f)));
+    }
+
+    [Theory]
+    [MemberData(nameof(PieceHands))]
+    public void APieceHandShowsItsMotionAwayFromTheWalkerAndThePress(int step, int type, string piece, string standing)
+    {
+        using var game = new Playthrough(tutorialDone: false);
+        var demo = Tutorial(game);
+        var hand = demo.Hand[step];
+        var mover = hand.GetComponent<Hand_Ring_move>()!;
+
+        Assert.Equal(type, mover.Anim_Type);
+        Assert.Equal(type >= 2, mover.Join_Obj != null && mover.Join_Obj.IsChildOf(hand.Transform));
+        if (mover.Join_Obj != null)
+        {
+            Assert.Empty(mover.Join_Obj.GameObject.GetComponentsInChildren<Collider>());
+        }
+        var trigger = hand.GetComponent<Collider>()!;
+        var stand = game.Engine.Find(standing)!.Transform.GetChild(0).Position + (Vector3.UnitY * 0.7f);
+        Assert.False(trigger.Bounds.Contains(stand));
+        // The press on the piece, seen from the step's camera, reaches the piece and not the hand.
+        var camera = demo.Cam[step].GetComponent<Camera>()!;
+        var target = game.Engine.Find(piece)!.GetComponent<Collider>()!.Bounds.Center;
+        var hit = PhysicsWorld.Of(game.Engine).Raycast(camera.Transform.Position, Vector3.Normalize(target - camera.Transform.Position), out var first, 100f, layerMask: -1);
+        Assert.True(hit);
+        Assert.Equal(piece, first.Collider.GameObject.Name);
     }
 
     [Fact]
-    public void TheTutorialsMarkersAreNoObstaclesAndItsRouteIsWalkableInView()
+    public void TheTutorialsGuidesAreNoObstaclesAndEachStepsCameraShowsItsWay()
     {
         using var game = new Playthrough(tutorialDone: false);
         var demo = Tutorial(game);
         var engine = game.Engine;
 
         Assert.True(demo.Bridge.Count >= Demo_script.StepCount - 1);
-        Assert.All(demo.Bridge.Concat(demo.Cam), marker => Assert.Empty(marker.GetComponentsInChildren<Collider>()));
+        // The first two bridges are the plank and the turntable the character crosses; the others are guide strips.
+        Assert.All(demo.Bridge.Skip(2).Concat(demo.Cam), marker => Assert.Empty(marker.GetComponentsInChildren<Collider>()));
+        Assert.All(demo.Bridge.Take(2), bridge => Assert.Contains(bridge.GetComponents<Collider>(), collider => collider.Walkable));
         Assert.All(demo.Trigger!.GetComponentsInChildren<Collider>(includeInactive: true), collider => Assert.True(collider.IsTrigger));
 
-        var mesh = NavigationSystem.Of(engine).Mesh;
-        var path = new NavPath();
+        string[] targets = ["W0", "W1", "W2", "W3", "W4", "W4", "W6"];
         var from = Foot(game);
-        var stands = Enumerable.Range(1, Demo_script.StepCount).Select(i => engine.Find($"WalkTarget{i}")!.Transform.GetChild(0).Position).ToList();
-        for (var step = 0; step < stands.Count; step++)
+        for (var step = 0; step < targets.Length; step++)
         {
-            var to = stands[step];
-            Assert.Equal(NavPathStatus.Complete, mesh.CalculatePath(from, to, path));
+            var to = engine.Find(targets[step])!.Transform.GetChild(0).Position;
             // The step's own camera shows where the walker stands and the walk target it is sent to next.
             var camera = demo.Cam[step].GetComponent<Camera>()!;
             Assert.All(new[] { from, to }, point => Assert.True(OnScreen(camera, engine.Screen, point), $"{point} is off screen from {demo.Cam[step].Name}."));
             from = to;
         }
         var goal = Assert.Single(engine.FindObjectsOfType<Collider>(), collider => collider.IsTrigger && collider.CompareTag("Win"));
-        Assert.True(goal.Bounds.Contains(stands[^1] + (Vector3.UnitY * 0.7f)));
+        Assert.True(goal.Bounds.Contains(from + (Vector3.UnitY * 0.7f)));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ internal sealed class SceneReader : IDisposable
     /// </summary>
     public const float MaxExtent = 1e6f;
 
-    private const string EntryKeys = "id, name, tag, layer, active, transform, children, components (or prefab, id, overrides)";
+    private const string EntryKeys = "id, name, tag, layer, active, transform, children, components (or prefab, id, overrides, children)";
     private const string OverrideKeys = "name, transform, active, tag, layer, components, children";
 
     private readonly AssetDatabase _assets;
@@ -294,6 +294,7 @@ internal sealed class SceneReader : IDisposable
         }
         var displayId = id is null ? null : file.Scope.DisplayPrefix + id;
         JsonElement? overrides = null;
+        JsonElement? added = null;
         foreach (var property in entry.EnumerateObject())
         {
             switch (property.Name)
@@ -301,13 +302,16 @@ internal sealed class SceneReader : IDisposable
                 case "prefab":
                 case "id":
                     break;
+                case "children":
+                    added = property.Value;
+                    break;
                 case "overrides":
                     overrides = property.Value.ValueKind == JsonValueKind.Object
                         ? property.Value
                         : throw file.Error(SiteName(), displayId, "overrides", $"expected an object, got {JsonValues.Describe(property.Value)}");
                     break;
                 default:
-                    throw file.Error(SiteName(), displayId, property.Name, "unknown key; a prefab instance has prefab, id, overrides");
+                    throw file.Error(SiteName(), displayId, property.Name, "unknown key; a prefab instance has prefab, id, overrides, children");
             }
         }
         if (prefab.ValueKind != JsonValueKind.String || !AssetDatabase.IsPrefabPath(path) || AssetDatabase.ProblemWithPath(path) is not null)
@@ -342,6 +346,11 @@ internal sealed class SceneReader : IDisposable
         if (overrides is { } given)
         {
             ApplyOverrides(node, given, file);
+        }
+        if (added is { } children)
+        {
+            // Children added to this instance alone, read in the using file like its overrides.
+            ReadEntries(children, file, node, node.Children, "children");
         }
         return node;
     }

@@ -233,6 +233,35 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void APrefabInstanceTakesChildrenOfItsOwnWhoseReferencesNameTheUsingFile()
+    {
+        _content.Write("prefabs/Knob.json", """
+            { "name": "Knob", "children": [{ "id": "tip", "name": "Tip" }] }
+            """);
+        var host = _content.Host("""
+            {
+              "objects": [
+                { "id": "target", "name": "Target" },
+                {
+                  "id": "k1", "prefab": "prefabs/Knob",
+                  "children": [{ "id": "extra", "name": "Extra", "components": [{ "type": "Mover", "fields": { "Target": { "ref": "target" } } }] }]
+                },
+                { "prefab": "prefabs/Knob", "overrides": { "name": "Plain" } },
+                { "name": "Watcher", "components": [{ "type": "Everything", "fields": { "OtherMover": { "ref": "extra" } } }] }
+              ]
+            }
+            """);
+        host.Load("Main");
+
+        var knob = Root(host, "Knob").Transform;
+        Assert.Equal(["Tip", "Extra"], knob.Children.Select(child => child.Name));
+        var extra = knob.Find("Extra")!.GameObject.GetComponent<Mover>()!;
+        Assert.Same(Root(host, "Target").Transform, extra.Target);
+        Assert.Same(extra, Root(host, "Watcher").GetComponent<Everything>()!.OtherMover);
+        Assert.Equal(["Tip"], Root(host, "Plain").Transform.Children.Select(child => child.Name));
+    }
+
+    [Fact]
     public void AssetsComeFromTheirLoaderOncePerPath()
     {
         _content
