@@ -34,8 +34,7 @@ internal static class CellErosion
         MarkMissingLinks(links, missing.AsSpan());
         SeedBoundary(links, missing.AsSpan(), d, cellSize);
         SweepForward(links, d, cellSize);
-        SweepBackward(links, d, cellSize);
-        Keep(d, cells.Kept.AsSpan(), radius + cellSize * 0.5f - cellSize * 1e-3f);
+        SweepBackwardAndKeep(links, d, cells.Kept.AsSpan(), cellSize, radius + cellSize * 0.5f - cellSize * 1e-3f);
     }
 
     /// <summary>Which of its four links each cell lacks, one bit per direction.</summary>
@@ -83,29 +82,32 @@ internal static class CellErosion
             var best = d[c];
             if (l.MinusX >= 0)
             {
-                best = MathF.Min(best, d[l.MinusX] + cell);
+                Lower(ref best, d[l.MinusX] + cell);
                 var corner = links[l.MinusX].MinusZ;
                 if (corner >= 0)
                 {
-                    best = MathF.Min(best, d[corner] + diagonal);
+                    Lower(ref best, d[corner] + diagonal);
                 }
             }
             if (l.MinusZ >= 0)
             {
-                best = MathF.Min(best, d[l.MinusZ] + cell);
+                Lower(ref best, d[l.MinusZ] + cell);
                 var corner = links[l.MinusZ].PlusX;
                 if (corner >= 0)
                 {
-                    best = MathF.Min(best, d[corner] + diagonal);
+                    Lower(ref best, d[corner] + diagonal);
                 }
             }
             d[c] = best;
         }
     }
 
-    /// <summary>Carries distances back in reverse cell order, from the neighbours at +x and +z and their corners.</summary>
+    /// <summary>
+    /// Carries distances back in reverse cell order, from the neighbours at +x and +z and their corners, and keeps
+    /// the cells whose distance reaches <paramref name="threshold"/>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SweepBackward(ReadOnlySpan<CellLinks> links, Span<float> d, float cell)
+    private static void SweepBackwardAndKeep(ReadOnlySpan<CellLinks> links, Span<float> d, Span<bool> kept, float cell, float threshold)
     {
         var diagonal = cell * MathF.Sqrt(2f);
         for (var c = d.Length - 1; c >= 0; c--)
@@ -114,32 +116,35 @@ internal static class CellErosion
             var best = d[c];
             if (l.PlusX >= 0)
             {
-                best = MathF.Min(best, d[l.PlusX] + cell);
+                Lower(ref best, d[l.PlusX] + cell);
                 var corner = links[l.PlusX].PlusZ;
                 if (corner >= 0)
                 {
-                    best = MathF.Min(best, d[corner] + diagonal);
+                    Lower(ref best, d[corner] + diagonal);
                 }
             }
             if (l.PlusZ >= 0)
             {
-                best = MathF.Min(best, d[l.PlusZ] + cell);
+                Lower(ref best, d[l.PlusZ] + cell);
                 var corner = links[l.PlusZ].MinusX;
                 if (corner >= 0)
                 {
-                    best = MathF.Min(best, d[corner] + diagonal);
+                    Lower(ref best, d[corner] + diagonal);
                 }
             }
             d[c] = best;
+            kept[c] = best >= threshold;
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Keep(ReadOnlySpan<float> distance, Span<bool> kept, float threshold)
+    // Distances are never NaN, so a plain comparison does what MathF.Min does, without its NaN and signed-zero handling
+    // on the sweeps' dependency chain.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Lower(ref float best, float candidate)
     {
-        for (var c = 0; c < distance.Length; c++)
+        if (candidate < best)
         {
-            kept[c] = distance[c] >= threshold;
+            best = candidate;
         }
     }
 }
