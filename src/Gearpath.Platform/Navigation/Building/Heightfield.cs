@@ -83,13 +83,12 @@ internal sealed class Heightfield : IDisposable
     public float CentreZ(int z) => OriginZ + (z + 0.5f) * CellSize;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Add(in ColumnSpan span)
+    public void Add(ColumnSpan span)
     {
-        var index = Spans.Count;
-        Spans.Add(span);
         ref var head = ref ColumnHead[span.Column];
-        Spans[index].Next = head;
-        head = index;
+        span.Next = head;
+        head = Spans.Count;
+        Spans.Add(span);
     }
 
     public void Dispose()
