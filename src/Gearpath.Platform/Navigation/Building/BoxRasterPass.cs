@@ -52,11 +52,16 @@ internal static class BoxRasterPass
             {
                 AddUncovered(in w, in box, in top, column + x, solidRow && x >= solidX0 && x <= solidX1, x + 0.5f, minU, maxU, dz, reach);
             }
-            for (var x = first; x <= last; x++)
+            if (first <= last)
             {
-                top.Column = column + x;
-                top.Lo = solidRow && x >= solidX0 && x <= solidX1 ? box.MinY : box.MaxY;
-                w.Field.Add(top);
+                var solidFirst = solidRow ? Math.Clamp(solidX0, first, last + 1) : last + 1;
+                var solidEnd = solidRow ? Math.Clamp(solidX1 + 1, solidFirst, last + 1) : last + 1;
+                top.Lo = box.MaxY;
+                w.Field.AddRun(column + first, solidFirst - first, top);
+                top.Lo = box.MinY;
+                w.Field.AddRun(column + solidFirst, solidEnd - solidFirst, top);
+                top.Lo = box.MaxY;
+                w.Field.AddRun(column + solidEnd, last + 1 - solidEnd, top);
             }
             for (var x = Math.Max(first, last + 1); x < w.Width; x++)
             {
@@ -81,10 +86,9 @@ internal static class BoxRasterPass
             return;
         }
         var span = top;
-        span.Column = column;
         span.Lo = solid ? box.MinY : box.MaxY;
         span.SampleTriangle = near ? top.SampleTriangle : -1;
         span.Covers = false;
-        w.Field.Add(span);
+        w.Field.Add(column, span);
     }
 }
