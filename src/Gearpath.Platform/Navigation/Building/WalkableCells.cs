@@ -6,6 +6,16 @@ namespace Gearpath.Platform.Navigation;
 /// <summary>One place an agent can stand: a column of the grid and the surface height there.</summary>
 internal struct WalkableCell
 {
+    public WalkableCell(int x, int z, in ColumnSpan top, int plane)
+    {
+        X = x;
+        Z = z;
+        Height = top.SampleHeight;
+        Triangle = top.SampleTriangle;
+        Plane = plane;
+        Source = top.Source;
+    }
+
     public int X;
     public int Z;
     public float Height;
@@ -117,33 +127,21 @@ internal sealed class WalkableCells : IDisposable
                 {
                     continue;
                 }
-                int tops;
-                if (spans[head].Next < 0)
+                ref readonly var only = ref spans[head];
+                if (only.Next < 0)
                 {
                     // One source here: nothing else can cover it.
-                    if (spans[head].SampleTriangle < 0)
+                    if (only.SampleTriangle >= 0)
                     {
-                        continue;
+                        cells[count++] = new WalkableCell(x, z, in only, triangles[only.SampleTriangle].Plane);
                     }
-                    found[0] = head;
-                    tops = 1;
+                    continue;
                 }
-                else
-                {
-                    tops = StandableTops(spans, head, found, settings);
-                }
+                var tops = StandableTops(spans, head, found, settings);
                 for (var i = 0; i < tops; i++)
                 {
                     ref readonly var span = ref spans[found[i]];
-                    cells[count++] = new WalkableCell
-                    {
-                        X = x,
-                        Z = z,
-                        Height = span.SampleHeight,
-                        Triangle = span.SampleTriangle,
-                        Plane = triangles[span.SampleTriangle].Plane,
-                        Source = span.Source,
-                    };
+                    cells[count++] = new WalkableCell(x, z, in span, triangles[span.SampleTriangle].Plane);
                 }
             }
         }
