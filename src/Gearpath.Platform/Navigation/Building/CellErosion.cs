@@ -38,6 +38,9 @@ internal static class CellErosion
         var half = cell * 0.5f;
         var halfDiagonal = cell * MathF.Sqrt(2f) * 0.5f;
         var diagonal = cell * MathF.Sqrt(2f);
+        // The cell at -x is usually the one just done: its distance is taken from a register, not read back from memory,
+        // and added last, which keeps the chain from cell to cell short.
+        var previous = float.PositiveInfinity;
         for (var c = 0; c < d.Length; c++)
         {
             ref readonly var l = ref links[c];
@@ -45,6 +48,7 @@ internal static class CellErosion
             {
                 // On the boundary: nothing can come closer than its own seed.
                 d[c] = half;
+                previous = half;
                 continue;
             }
             ref readonly var left = ref links[l.MinusX];
@@ -54,7 +58,6 @@ internal static class CellErosion
             var best = (left.MinusZ | left.PlusZ | right.MinusZ | right.PlusZ | front.MinusX | front.PlusX | back.MinusX | back.PlusX) < 0
                 ? halfDiagonal
                 : float.PositiveInfinity;
-            Lower(ref best, d[l.MinusX] + cell);
             if (left.MinusZ >= 0)
             {
                 Lower(ref best, d[left.MinusZ] + diagonal);
@@ -64,7 +67,9 @@ internal static class CellErosion
             {
                 Lower(ref best, d[back.PlusX] + diagonal);
             }
+            Lower(ref best, (l.MinusX == c - 1 ? previous : d[l.MinusX]) + cell);
             d[c] = best;
+            previous = best;
         }
     }
 
@@ -76,19 +81,12 @@ internal static class CellErosion
     private static void SweepBackwardAndKeep(ReadOnlySpan<CellLinks> links, Span<float> d, Span<bool> kept, float cell, float threshold)
     {
         var diagonal = cell * MathF.Sqrt(2f);
+        // As in the forward sweep, the neighbour just done (+x) comes from a register and is added last.
+        var previous = float.PositiveInfinity;
         for (var c = d.Length - 1; c >= 0; c--)
         {
             ref readonly var l = ref links[c];
             var best = d[c];
-            if (l.PlusX >= 0)
-            {
-                Lower(ref best, d[l.PlusX] + cell);
-                var corner = links[l.PlusX].PlusZ;
-                if (corner >= 0)
-                {
-                    Lower(ref best, d[corner] + diagonal);
-                }
-            }
             if (l.PlusZ >= 0)
             {
                 Lower(ref best, d[l.PlusZ] + cell);
@@ -98,7 +96,17 @@ internal static class CellErosion
                     Lower(ref best, d[corner] + diagonal);
                 }
             }
+            if (l.PlusX >= 0)
+            {
+                var corner = links[l.PlusX].PlusZ;
+                if (corner >= 0)
+                {
+                    Lower(ref best, d[corner] + diagonal);
+                }
+                Lower(ref best, (l.PlusX == c + 1 ? previous : d[l.PlusX]) + cell);
+            }
             d[c] = best;
+            previous = best;
             kept[c] = best >= threshold;
         }
     }
