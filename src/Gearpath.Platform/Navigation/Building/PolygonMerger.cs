@@ -25,6 +25,8 @@ internal sealed class PolygonMerger : IDisposable
 {
     private const float PlaneSlopeTolerance = 1e-4f;
     private const float PlaneHeightTolerance = 1e-3f;
+    private const int Free = -1;
+    private const int Eroded = -2;
 
     private readonly WalkableCells _cells;
     private readonly BuildTriangles _triangles;
@@ -39,7 +41,7 @@ internal sealed class PolygonMerger : IDisposable
 
     public PooledList<CellRectangle> Rectangles { get; } = new(64);
 
-    /// <summary>The rectangle each cell belongs to, or -1.</summary>
+    /// <summary>The rectangle each cell belongs to; while merging, <see cref="Free"/> or <see cref="Eroded"/>.</summary>
     public PooledList<int> PolygonOf { get; } = new(1024);
 
     public PooledList<PortalEdge> Portals { get; } = new(256);
@@ -47,11 +49,17 @@ internal sealed class PolygonMerger : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run()
     {
-        PolygonOf.Fill(_cells.Count, -1);
-        var view = new CellView(_cells.Cells.AsSpan(), _cells.Links.AsSpan(), _cells.Kept.AsSpan(), PolygonOf.AsSpan());
+        PolygonOf.Resize(_cells.Count);
+        var view = new CellView(_cells.Cells.AsSpan(), _cells.Links.AsSpan(), PolygonOf.AsSpan());
+        var kept = _cells.Kept.AsSpan();
+        for (var c = 0; c < kept.Length; c++)
+        {
+            // One test per cell then tells whether it can still join a rectangle.
+            view.PolygonOf[c] = kept[c] ? Free : Eroded;
+        }
         for (var c = 0; c < view.PolygonOf.Length; c++)
         {
-            if (view.Kept[c] && view.PolygonOf[c] < 0)
+            if (view.PolygonOf[c] == Free)
             {
                 GrowRectangle(in view, c);
             }
@@ -155,7 +163,7 @@ internal sealed class PolygonMerger : IDisposable
     /// <summary>A cell joins a rectangle when it is kept, still free, and on the rectangle's source and plane.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Fits(in CellView view, int cell, int triangle, int planeNumber) =>
-        cell >= 0 && view.Kept[cell] && view.PolygonOf[cell] < 0 && (view.Cells[cell].Plane == planeNumber || OnPlaneOf(in view.Cells[cell], triangle));
+        cell >= 0 && view.PolygonOf[cell] == Free && (view.Cells[cell].Plane == planeNumber || OnPlaneOf(in view.Cells[cell], triangle));
 
     private bool OnPlaneOf(in WalkableCell candidate, int triangle)
     {
@@ -250,13 +258,11 @@ internal sealed class PolygonMerger : IDisposable
     }
 
     /// <summary>The cell arrays the merger reads, and the polygon of each cell it writes.</summary>
-    private readonly ref struct CellView(ReadOnlySpan<WalkableCell> cells, ReadOnlySpan<CellLinks> links, ReadOnlySpan<bool> kept, Span<int> polygonOf)
+    private readonly ref struct CellView(ReadOnlySpan<WalkableCell> cells, ReadOnlySpan<CellLinks> links, Span<int> polygonOf)
     {
         public ReadOnlySpan<WalkableCell> Cells { get; } = cells;
 
         public ReadOnlySpan<CellLinks> Links { get; } = links;
-
-        public ReadOnlySpan<bool> Kept { get; } = kept;
 
         public Span<int> PolygonOf { get; } = polygonOf;
     }
