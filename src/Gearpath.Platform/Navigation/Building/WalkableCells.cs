@@ -153,18 +153,14 @@ internal sealed class WalkableCells : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     private static int StandableTops(ReadOnlySpan<ColumnSpan> spans, int head, Span<int> found, NavMeshBuildSettings settings)
     {
-        Span<int> inColumn = stackalloc int[MaxSpansPerColumn];
-        var inCount = 0;
-        for (var i = head; i >= 0 && inCount < inColumn.Length; i = spans[i].Next)
-        {
-            inColumn[inCount++] = i;
-        }
+        var room = new HeadRoom(settings.AgentHeight, settings.CellHeight, settings.MaxStep);
         var tops = 0;
-        for (var i = 0; i < inCount; i++)
+        var seen = 0;
+        for (var i = head; i >= 0 && seen < MaxSpansPerColumn; i = spans[i].Next, seen++)
         {
-            if (spans[inColumn[i]].SampleTriangle >= 0 && !IsCovered(spans, inColumn[..inCount], inColumn[i], settings))
+            if (spans[i].SampleTriangle >= 0 && !IsCovered(spans, head, i, room))
             {
-                found[tops++] = inColumn[i];
+                found[tops++] = i;
             }
         }
         return tops > 1 ? MergeTops(spans, found[..tops], settings.MaxStep) : tops;
@@ -213,26 +209,31 @@ internal sealed class WalkableCells : IDisposable
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool IsCovered(ReadOnlySpan<ColumnSpan> spans, ReadOnlySpan<int> column, int index, NavMeshBuildSettings settings)
+    /// <summary>Whether another of the column's first <see cref="MaxSpansPerColumn"/> spans takes the space above span <paramref name="index"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsCovered(ReadOnlySpan<ColumnSpan> spans, int head, int index, HeadRoom room)
     {
         var height = spans[index].SampleHeight;
-        foreach (var j in column)
+        var seen = 0;
+        for (var j = head; j >= 0 && seen < MaxSpansPerColumn; j = spans[j].Next, seen++)
         {
             if (j == index)
             {
                 continue;
             }
             ref readonly var other = ref spans[j];
-            if (other.Lo < height + settings.AgentHeight
-                && other.Hi > height + settings.CellHeight
-                && (other.Hi > height + settings.MaxStep || other.Covers))
+            if (other.Lo < height + room.AgentHeight
+                && other.Hi > height + room.CellHeight
+                && (other.Hi > height + room.MaxStep || other.Covers))
             {
                 return true;
             }
         }
         return false;
     }
+
+    /// <summary>The settings that decide whether a top has room for the agent, read once per column.</summary>
+    private readonly record struct HeadRoom(float AgentHeight, float CellHeight, float MaxStep);
 
     /// <summary>
     /// Orders a column's standable tops lowest first and keeps one of each group within a step of each other (one
