@@ -111,14 +111,8 @@ internal static class CellErosion
         }
     }
 
-    // Distances are never NaN, so a plain comparison does what MathF.Min does, without its NaN and signed-zero handling
-    // on the sweeps' dependency chain.
+    // Distances are never NaN nor negative zero, so the processor's own minimum gives what MathF.Min does, without
+    // its NaN and signed-zero handling on the sweeps' dependency chain, and without a branch.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Lower(ref float best, float candidate)
-    {
-        if (candidate < best)
-        {
-            best = candidate;
-        }
-    }
+    private static void Lower(ref float best, float candidate) => best = float.MinNative(best, candidate);
 }
