@@ -44,7 +44,7 @@ internal static class CellErosion
         for (var c = 0; c < d.Length; c++)
         {
             ref readonly var l = ref links[c];
-            if (l.MinusX < 0 || l.PlusZ < 0 || l.PlusX < 0 || l.MinusZ < 0)
+            if ((l.MinusX | l.PlusZ | l.PlusX | l.MinusZ) < 0)
             {
                 // On the boundary: nothing can come closer than its own seed.
                 d[c] = half;
