@@ -114,13 +114,8 @@ internal sealed class PolygonMerger : IDisposable
         }
         var depth = 1;
         var row = first;
-        while (NextRowFits(in view, row, width, triangle, plane, out var above))
+        while (TakeNextRow(in view, row, width, triangle, plane, id))
         {
-            for (var k = 0; k < width; k++)
-            {
-                view.PolygonOf[above] = id;
-                above = view.Links[above].PlusX;
-            }
             row = view.Links[row].PlusZ;
             depth++;
         }
@@ -136,25 +131,37 @@ internal sealed class PolygonMerger : IDisposable
         });
     }
 
-    /// <summary>Whether the cells above the row starting at <paramref name="row"/> all fit and run along +x as the row does.</summary>
+    /// <summary>
+    /// Gives the cells above the row starting at <paramref name="row"/> to rectangle <paramref name="id"/> when they all
+    /// fit and run along +x as the row does; otherwise leaves them free.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool NextRowFits(in CellView view, int row, int width, int triangle, int plane, out int above)
+    private bool TakeNextRow(in CellView view, int row, int width, int triangle, int plane, int id)
     {
-        above = view.Links[row].PlusZ;
-        if (!Fits(in view, above, triangle, plane))
+        var first = view.Links[row].PlusZ;
+        if (!Fits(in view, first, triangle, plane))
         {
             return false;
         }
+        view.PolygonOf[first] = id;
         var cell = row;
-        var previous = above;
+        var previous = first;
         for (var k = 1; k < width; k++)
         {
             cell = view.Links[cell].PlusX;
             var next = view.Links[cell].PlusZ;
             if (!Fits(in view, next, triangle, plane) || view.Links[previous].PlusX != next)
             {
+                // The row above ends short: give back what was taken of it.
+                var taken = first;
+                for (var i = 0; i < k; i++)
+                {
+                    view.PolygonOf[taken] = Free;
+                    taken = view.Links[taken].PlusX;
+                }
                 return false;
             }
+            view.PolygonOf[next] = id;
             previous = next;
         }
         return true;
