@@ -98,9 +98,9 @@ internal sealed class WalkableCells : IDisposable
     }
 
     /// <summary>
-    /// Per column, the walkable tops with the agent's height free above them. Space counts as taken by anything rising above the step height, and by
-    /// lower things only where they lie under the centre (a box resting on a floor covers it; a step beside the
-    /// centre does not).
+    /// Per column, the walkable tops with the agent's height free above them. Space counts as taken by anything
+    /// rising above the step height, and by lower things only where they lie under the centre (a box resting on a
+    /// floor covers it; a step beside the centre does not).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindStandable(NavMeshBuildSettings settings)
