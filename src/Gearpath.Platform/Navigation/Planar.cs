@@ -19,33 +19,43 @@ internal static class Planar
         return Vector2.Distance(p, a + ab * t);
     }
 
-    /// <summary>Distance between two convex polygons (zero when they overlap); either may be degenerate.</summary>
+    /// <summary>Whether two convex polygons overlap or come within <paramref name="distance"/> of each other; either may be degenerate.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float ConvexDistance(ReadOnlySpan<Vector2> p, ReadOnlySpan<Vector2> q)
+    public static bool ConvexWithin(ReadOnlySpan<Vector2> p, ReadOnlySpan<Vector2> q, float distance)
     {
         if (p.Length == 0 || q.Length == 0)
         {
-            return float.PositiveInfinity;
+            return false;
+        }
+        // Two corners that close settle it at once, before the costlier tests: no edge is farther than its ends.
+        var distanceSquared = distance * distance;
+        foreach (var a in p)
+        {
+            foreach (var b in q)
+            {
+                if (Vector2.DistanceSquared(a, b) <= distanceSquared)
+                {
+                    return true;
+                }
+            }
         }
         // The grid axes are tried as well: they separate slivers that clipping has flattened to segments.
         if (!SeparatedOn(p, q, Vector2.UnitX) && !SeparatedOn(p, q, Vector2.UnitY) && !Separated(p, q) && !Separated(q, p))
         {
-            return 0f;
+            return true;
         }
-        var best = float.PositiveInfinity;
         for (var i = 0; i < p.Length; i++)
         {
             for (var j = 0; j < q.Length; j++)
             {
-                var q1 = q[j];
-                var q2 = q[(j + 1) % q.Length];
-                best = MathF.Min(best, DistanceToSegment(p[i], q1, q2));
-                var p1 = p[i];
-                var p2 = p[(i + 1) % p.Length];
-                best = MathF.Min(best, DistanceToSegment(q[j], p1, p2));
+                if (DistanceToSegment(p[i], q[j], q[(j + 1) % q.Length]) <= distance
+                    || DistanceToSegment(q[j], p[i], p[(i + 1) % p.Length]) <= distance)
+                {
+                    return true;
+                }
             }
         }
-        return best;
+        return false;
     }
 
     /// <summary>Whether one of <paramref name="p"/>'s edge normals is an axis on which the two do not overlap.</summary>
@@ -74,6 +84,7 @@ internal static class Planar
         return pMax < qMin || qMax < pMin;
     }
 
+    // The points are finite, so the processor's minimum and maximum serve, without MathF's NaN handling.
     private static void Project(ReadOnlySpan<Vector2> polygon, Vector2 axis, out float min, out float max)
     {
         min = float.PositiveInfinity;
@@ -81,8 +92,8 @@ internal static class Planar
         foreach (var v in polygon)
         {
             var d = Vector2.Dot(v, axis);
-            min = MathF.Min(min, d);
-            max = MathF.Max(max, d);
+            min = float.MinNative(min, d);
+            max = float.MaxNative(max, d);
         }
     }
 }

@@ -10,136 +10,109 @@ namespace Gearpath.Platform.Navigation;
 /// </summary>
 internal static class CellErosion
 {
-    private const byte MissingMinusX = 1;
-    private const byte MissingPlusZ = 2;
-    private const byte MissingPlusX = 4;
-    private const byte MissingMinusZ = 8;
-    private const byte MissingAlongX = MissingMinusX | MissingPlusX;
-    private const byte MissingAlongZ = MissingMinusZ | MissingPlusZ;
-
     public static void Run(WalkableCells cells, float cellSize, float radius)
     {
         var count = cells.Count;
-        cells.Kept.Fill(count, true);
         if (radius <= 0f)
         {
+            cells.Kept.Fill(count, true);
             return;
         }
-        using var missing = new PooledList<byte>(count);
+        cells.Kept.Resize(count);
         using var distance = new PooledList<float>(count);
-        missing.Resize(count);
         distance.Resize(count);
         var links = cells.Links.AsSpan();
         var d = distance.AsSpan();
-        MarkMissingLinks(links, missing.AsSpan());
-        SeedBoundary(links, missing.AsSpan(), d, cellSize);
-        SweepForward(links, d, cellSize);
-        SweepBackward(links, d, cellSize);
-        Keep(d, cells.Kept.AsSpan(), radius + cellSize * 0.5f - cellSize * 1e-3f);
+        SeedAndSweepForward(links, d, cellSize);
+        SweepBackwardAndKeep(links, d, cells.Kept.AsSpan(), cellSize, radius + cellSize * 0.5f - cellSize * 1e-3f);
     }
 
-    /// <summary>Which of its four links each cell lacks, one bit per direction.</summary>
+    /// <summary>
+    /// Seeds each cell, half a cell beside a missing link, half a diagonal where its neighbours lack a link round one
+    /// of its corners, unknown (infinite) otherwise, and carries distances forward in cell order from the neighbours
+    /// at -x and -z and their corners. Those come earlier in cell order, so they are final for this sweep when read.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MarkMissingLinks(ReadOnlySpan<CellLinks> links, Span<byte> missing)
+    private static void SeedAndSweepForward(ReadOnlySpan<CellLinks> links, Span<float> d, float cell)
     {
-        for (var c = 0; c < links.Length; c++)
+        var half = cell * 0.5f;
+        var halfDiagonal = cell * MathF.Sqrt(2f) * 0.5f;
+        var diagonal = cell * MathF.Sqrt(2f);
+        // The cell at -x is usually the one just done: its distance is taken from a register, not read back from memory,
+        // and added last, which keeps the chain from cell to cell short.
+        var previous = float.PositiveInfinity;
+        for (var c = 0; c < d.Length; c++)
         {
             ref readonly var l = ref links[c];
-            missing[c] = (byte)((l.MinusX < 0 ? MissingMinusX : 0) | (l.PlusZ < 0 ? MissingPlusZ : 0)
-                | (l.PlusX < 0 ? MissingPlusX : 0) | (l.MinusZ < 0 ? MissingMinusZ : 0));
+            if ((l.MinusX | l.PlusZ | l.PlusX | l.MinusZ) < 0)
+            {
+                // On the boundary: nothing can come closer than its own seed.
+                d[c] = half;
+                previous = half;
+                continue;
+            }
+            ref readonly var left = ref links[l.MinusX];
+            ref readonly var right = ref links[l.PlusX];
+            ref readonly var front = ref links[l.PlusZ];
+            ref readonly var back = ref links[l.MinusZ];
+            var best = (left.MinusZ | left.PlusZ | right.MinusZ | right.PlusZ | front.MinusX | front.PlusX | back.MinusX | back.PlusX) < 0
+                ? halfDiagonal
+                : float.PositiveInfinity;
+            if (left.MinusZ >= 0)
+            {
+                Lower(ref best, d[left.MinusZ] + diagonal);
+            }
+            Lower(ref best, d[l.MinusZ] + cell);
+            if (back.PlusX >= 0)
+            {
+                Lower(ref best, d[back.PlusX] + diagonal);
+            }
+            Lower(ref best, (l.MinusX == c - 1 ? previous : d[l.MinusX]) + cell);
+            d[c] = best;
+            previous = best;
         }
     }
 
     /// <summary>
-    /// Half a cell for a cell beside the boundary, half a diagonal for one whose neighbours lack a link round one of
-    /// its corners, and unknown (infinite) for the rest.
+    /// Carries distances back in reverse cell order, from the neighbours at +x and +z and their corners, and keeps
+    /// the cells whose distance reaches <paramref name="threshold"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SeedBoundary(ReadOnlySpan<CellLinks> links, ReadOnlySpan<byte> missing, Span<float> distance, float cell)
-    {
-        var halfDiagonal = cell * MathF.Sqrt(2f) * 0.5f;
-        for (var c = 0; c < links.Length; c++)
-        {
-            if (missing[c] != 0)
-            {
-                distance[c] = cell * 0.5f;
-                continue;
-            }
-            ref readonly var l = ref links[c];
-            var corner = (missing[l.MinusX] & MissingAlongZ) | (missing[l.PlusX] & MissingAlongZ)
-                | (missing[l.PlusZ] & MissingAlongX) | (missing[l.MinusZ] & MissingAlongX);
-            distance[c] = corner != 0 ? halfDiagonal : float.PositiveInfinity;
-        }
-    }
-
-    /// <summary>Carries distances forward in cell order, from the neighbours at -x and -z and their corners.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SweepForward(ReadOnlySpan<CellLinks> links, Span<float> d, float cell)
+    private static void SweepBackwardAndKeep(ReadOnlySpan<CellLinks> links, Span<float> d, Span<bool> kept, float cell, float threshold)
     {
         var diagonal = cell * MathF.Sqrt(2f);
-        for (var c = 0; c < d.Length; c++)
-        {
-            ref readonly var l = ref links[c];
-            var best = d[c];
-            if (l.MinusX >= 0)
-            {
-                best = MathF.Min(best, d[l.MinusX] + cell);
-                var corner = links[l.MinusX].MinusZ;
-                if (corner >= 0)
-                {
-                    best = MathF.Min(best, d[corner] + diagonal);
-                }
-            }
-            if (l.MinusZ >= 0)
-            {
-                best = MathF.Min(best, d[l.MinusZ] + cell);
-                var corner = links[l.MinusZ].PlusX;
-                if (corner >= 0)
-                {
-                    best = MathF.Min(best, d[corner] + diagonal);
-                }
-            }
-            d[c] = best;
-        }
-    }
-
-    /// <summary>Carries distances back in reverse cell order, from the neighbours at +x and +z and their corners.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SweepBackward(ReadOnlySpan<CellLinks> links, Span<float> d, float cell)
-    {
-        var diagonal = cell * MathF.Sqrt(2f);
+        // As in the forward sweep, the neighbour just done (+x) comes from a register and is added last.
+        var previous = float.PositiveInfinity;
         for (var c = d.Length - 1; c >= 0; c--)
         {
             ref readonly var l = ref links[c];
             var best = d[c];
-            if (l.PlusX >= 0)
-            {
-                best = MathF.Min(best, d[l.PlusX] + cell);
-                var corner = links[l.PlusX].PlusZ;
-                if (corner >= 0)
-                {
-                    best = MathF.Min(best, d[corner] + diagonal);
-                }
-            }
             if (l.PlusZ >= 0)
             {
-                best = MathF.Min(best, d[l.PlusZ] + cell);
+                Lower(ref best, d[l.PlusZ] + cell);
                 var corner = links[l.PlusZ].MinusX;
                 if (corner >= 0)
                 {
-                    best = MathF.Min(best, d[corner] + diagonal);
+                    Lower(ref best, d[corner] + diagonal);
                 }
             }
+            if (l.PlusX >= 0)
+            {
+                var corner = links[l.PlusX].PlusZ;
+                if (corner >= 0)
+                {
+                    Lower(ref best, d[corner] + diagonal);
+                }
+                Lower(ref best, (l.PlusX == c + 1 ? previous : d[l.PlusX]) + cell);
+            }
             d[c] = best;
+            previous = best;
+            kept[c] = best >= threshold;
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Keep(ReadOnlySpan<float> distance, Span<bool> kept, float threshold)
-    {
-        for (var c = 0; c < distance.Length; c++)
-        {
-            kept[c] = distance[c] >= threshold;
-        }
-    }
+    // Distances are never NaN nor negative zero, so the processor's own minimum gives what MathF.Min does, without
+    // its NaN and signed-zero handling on the sweeps' dependency chain, and without a branch.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Lower(ref float best, float candidate) => best = float.MinNative(best, candidate);
 }

@@ -5,8 +5,6 @@ namespace Gearpath.Platform.Navigation;
 /// <summary>What one source occupies in one grid column, and the surface its top offers there.</summary>
 internal struct ColumnSpan
 {
-    public int Column;
-
     /// <summary>Lowest and highest point of the source within the column's square.</summary>
     public float Lo;
     public float Hi;
@@ -83,13 +81,32 @@ internal sealed class Heightfield : IDisposable
     public float CentreZ(int z) => OriginZ + (z + 0.5f) * CellSize;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Add(in ColumnSpan span)
+    public void Add(int column, ColumnSpan span)
     {
-        var index = Spans.Count;
+        ref var head = ref ColumnHead[column];
+        span.Next = head;
+        head = Spans.Count;
         Spans.Add(span);
-        ref var head = ref ColumnHead[span.Column];
-        Spans[index].Next = head;
-        head = index;
+    }
+
+    /// <summary>Adds the same span to <paramref name="count"/> columns from <paramref name="firstColumn"/> along a row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AddRun(int firstColumn, int count, ColumnSpan span)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+        var first = Spans.Count;
+        Spans.Resize(first + count);
+        var spans = Spans.AsSpan().Slice(first, count);
+        var heads = ColumnHead.AsSpan().Slice(firstColumn, count);
+        for (var i = 0; i < spans.Length; i++)
+        {
+            span.Next = heads[i];
+            heads[i] = first + i;
+            spans[i] = span;
+        }
     }
 
     public void Dispose()

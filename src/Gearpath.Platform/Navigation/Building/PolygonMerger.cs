@@ -25,13 +25,12 @@ internal sealed class PolygonMerger : IDisposable
 {
     private const float PlaneSlopeTolerance = 1e-4f;
     private const float PlaneHeightTolerance = 1e-3f;
+    private const int Free = -1;
+    private const int Eroded = -2;
 
     private readonly WalkableCells _cells;
     private readonly BuildTriangles _triangles;
     private readonly Heightfield _field;
-    private PooledList<int> _row = new(64);
-    private PooledList<int> _nextRow = new(64);
-    private readonly PooledList<int> _side = new(64);
 
     public PolygonMerger(WalkableCells cells, BuildTriangles triangles, Heightfield field)
     {
@@ -42,7 +41,7 @@ internal sealed class PolygonMerger : IDisposable
 
     public PooledList<CellRectangle> Rectangles { get; } = new(64);
 
-    /// <summary>The rectangle each cell belongs to, or -1.</summary>
+    /// <summary>The rectangle each cell belongs to; while merging, <see cref="Free"/> or <see cref="Eroded"/>.</summary>
     public PooledList<int> PolygonOf { get; } = new(1024);
 
     public PooledList<PortalEdge> Portals { get; } = new(256);
@@ -50,17 +49,24 @@ internal sealed class PolygonMerger : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run()
     {
-        PolygonOf.Fill(_cells.Count, -1);
-        for (var c = 0; c < _cells.Count; c++)
+        PolygonOf.Resize(_cells.Count);
+        var view = new CellView(_cells.Cells.AsSpan(), _cells.Links.AsSpan(), PolygonOf.AsSpan());
+        var kept = _cells.Kept.AsSpan();
+        for (var c = 0; c < kept.Length; c++)
         {
-            if (_cells.Kept[c] && PolygonOf[c] < 0)
+            // One test per cell then tells whether it can still join a rectangle.
+            view.PolygonOf[c] = kept[c] ? Free : Eroded;
+        }
+        for (var c = 0; c < view.PolygonOf.Length; c++)
+        {
+            if (view.PolygonOf[c] == Free)
             {
-                GrowRectangle(c);
+                GrowRectangle(in view, c);
             }
         }
         for (var r = 0; r < Rectangles.Count; r++)
         {
-            FindPortals(r);
+            FindPortals(in view, r);
         }
     }
 
@@ -84,76 +90,90 @@ internal sealed class PolygonMerger : IDisposable
 
     public void Dispose()
     {
-        _row.Dispose();
-        _nextRow.Dispose();
-        _side.Dispose();
         Rectangles.Dispose();
         PolygonOf.Dispose();
         Portals.Dispose();
     }
 
+    /// <summary>
+    /// Takes a run of fitting cells along +x from <paramref name="first"/>, then the row above it as long as the whole row
+    /// fits. A row's cells are linked along +x, so a row is known by its first cell.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void GrowRectangle(int first)
+    private void GrowRectangle(in CellView view, int first)
     {
         var id = Rectangles.Count;
-        var triangle = _cells.Cells[first].Triangle;
-        var plane = _cells.Cells[first].Plane;
-        _row.Clear();
-        _row.Add(first);
-        PolygonOf[first] = id;
-        var current = first;
-        while (_cells.Links[current].PlusX is var next && Fits(next, triangle, plane))
+        var triangle = view.Cells[first].Triangle;
+        var plane = view.Cells[first].Plane;
+        view.PolygonOf[first] = id;
+        var width = 1;
+        for (var next = view.Links[first].PlusX; Fits(in view, next, triangle, plane); next = view.Links[next].PlusX)
         {
-            _row.Add(next);
-            PolygonOf[next] = id;
-            current = next;
+            view.PolygonOf[next] = id;
+            width++;
         }
         var depth = 1;
-        while (NextRowFits(triangle, plane))
+        var row = first;
+        while (TakeNextRow(in view, row, width, triangle, plane, id))
         {
-            foreach (var cell in _nextRow.AsSpan())
-            {
-                PolygonOf[cell] = id;
-            }
-            (_row, _nextRow) = (_nextRow, _row);
+            row = view.Links[row].PlusZ;
             depth++;
         }
-        ref readonly var start = ref _cells.Cells[first];
+        ref readonly var start = ref view.Cells[first];
         Rectangles.Add(new CellRectangle
         {
             X0 = start.X,
             Z0 = start.Z,
-            Width = _row.Count,
+            Width = width,
             Depth = depth,
             FirstCell = first,
             Triangle = triangle,
         });
     }
 
+    /// <summary>
+    /// Gives the cells above the row starting at <paramref name="row"/> to rectangle <paramref name="id"/> when they all
+    /// fit and run along +x as the row does; otherwise leaves them free.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool NextRowFits(int triangle, int plane)
+    private bool TakeNextRow(in CellView view, int row, int width, int triangle, int plane, int id)
     {
-        _nextRow.Clear();
-        for (var k = 0; k < _row.Count; k++)
+        var first = view.Links[row].PlusZ;
+        if (!Fits(in view, first, triangle, plane))
         {
-            var above = _cells.Links[_row[k]].PlusZ;
-            if (!Fits(above, triangle, plane) || (k > 0 && _cells.Links[_nextRow[k - 1]].PlusX != above))
+            return false;
+        }
+        view.PolygonOf[first] = id;
+        var cell = row;
+        var previous = first;
+        for (var k = 1; k < width; k++)
+        {
+            cell = view.Links[cell].PlusX;
+            var next = view.Links[cell].PlusZ;
+            if (!Fits(in view, next, triangle, plane) || view.Links[previous].PlusX != next)
             {
+                // The row above ends short: give back what was taken of it.
+                var taken = first;
+                for (var i = 0; i < k; i++)
+                {
+                    view.PolygonOf[taken] = Free;
+                    taken = view.Links[taken].PlusX;
+                }
                 return false;
             }
-            _nextRow.Add(above);
+            view.PolygonOf[next] = id;
+            previous = next;
         }
         return true;
     }
 
     /// <summary>A cell joins a rectangle when it is kept, still free, and on the rectangle's source and plane.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool Fits(int cell, int triangle, int planeNumber) =>
-        cell >= 0 && _cells.Kept[cell] && PolygonOf[cell] < 0 && (_cells.Cells[cell].Plane == planeNumber || OnPlaneOf(cell, triangle));
+    private bool Fits(in CellView view, int cell, int triangle, int planeNumber) =>
+        cell >= 0 && view.PolygonOf[cell] == Free && (view.Cells[cell].Plane == planeNumber || OnPlaneOf(in view.Cells[cell], triangle));
 
-    private bool OnPlaneOf(int cell, int triangle)
+    private bool OnPlaneOf(in WalkableCell candidate, int triangle)
     {
-        ref readonly var candidate = ref _cells.Cells[cell];
         // A source's faces may lie on one plane without sharing a plane number (a mesh split into tiles).
         ref readonly var plane = ref _triangles.Triangles[triangle];
         ref readonly var other = ref _triangles.Triangles[candidate.Triangle];
@@ -164,60 +184,49 @@ internal sealed class PolygonMerger : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FindPortals(int r)
+    private void FindPortals(in CellView view, int r)
     {
         var rect = Rectangles[r];
-        var bottomRight = Walk(rect.FirstCell, 2, rect.Width - 1);
-        var topLeft = Walk(rect.FirstCell, 1, rect.Depth - 1);
-        CollectSide(rect.FirstCell, 1, rect.Depth);
-        EmitRuns(r, in rect, 0);
-        CollectSide(bottomRight, 1, rect.Depth);
-        EmitRuns(r, in rect, 2);
-        CollectSide(rect.FirstCell, 2, rect.Width);
-        EmitRuns(r, in rect, 3);
-        CollectSide(topLeft, 2, rect.Width);
-        EmitRuns(r, in rect, 1);
+        var bottomRight = Walk(in view, rect.FirstCell, 2, rect.Width - 1);
+        var topLeft = Walk(in view, rect.FirstCell, 1, rect.Depth - 1);
+        EmitRuns(in view, r, in rect, rect.FirstCell, 1, rect.Depth, 0);
+        EmitRuns(in view, r, in rect, bottomRight, 1, rect.Depth, 2);
+        EmitRuns(in view, r, in rect, rect.FirstCell, 2, rect.Width, 3);
+        EmitRuns(in view, r, in rect, topLeft, 2, rect.Width, 1);
     }
 
-    private int Walk(int cell, int direction, int steps)
+    private static int Walk(in CellView view, int cell, int direction, int steps)
     {
         for (var i = 0; i < steps; i++)
         {
-            cell = _cells.Link(cell, direction);
+            cell = view.Links[cell][direction];
         }
         return cell;
     }
 
+    /// <summary>
+    /// Walks a side of <paramref name="length"/> cells from <paramref name="start"/> along <paramref name="along"/> and
+    /// groups them by the polygon across <paramref name="outward"/> into portals.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CollectSide(int start, int direction, int length)
-    {
-        _side.Clear();
-        var cell = start;
-        for (var i = 0; i < length; i++)
-        {
-            _side.Add(cell);
-            if (i + 1 < length)
-            {
-                cell = _cells.Link(cell, direction);
-            }
-        }
-    }
-
-    /// <summary>Groups the side's cells by the polygon across <paramref name="outward"/> into portals.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void EmitRuns(int r, in CellRectangle rect, int outward)
+    private void EmitRuns(in CellView view, int r, in CellRectangle rect, int start, int along, int length, int outward)
     {
         var runStart = 0;
         var runTarget = -1;
-        for (var i = 0; i <= _side.Count; i++)
+        var cell = start;
+        for (var i = 0; i <= length; i++)
         {
             var target = -1;
-            if (i < _side.Count)
+            if (i < length)
             {
-                var across = _cells.Link(_side[i], outward);
-                target = across >= 0 ? PolygonOf[across] : -1;
+                var across = view.Links[cell][outward];
+                target = across >= 0 ? view.PolygonOf[across] : -1;
+                if (i + 1 < length)
+                {
+                    cell = view.Links[cell][along];
+                }
             }
-            if (i < _side.Count && target == runTarget)
+            if (i < length && target == runTarget)
             {
                 continue;
             }
@@ -253,5 +262,15 @@ internal sealed class PolygonMerger : IDisposable
             1 => (new Vector2(lowX, maxZ), new Vector2(highX, maxZ)),
             _ => (new Vector2(highX, minZ), new Vector2(lowX, minZ)),
         };
+    }
+
+    /// <summary>The cell arrays the merger reads, and the polygon of each cell it writes.</summary>
+    private readonly ref struct CellView(ReadOnlySpan<WalkableCell> cells, ReadOnlySpan<CellLinks> links, Span<int> polygonOf)
+    {
+        public ReadOnlySpan<WalkableCell> Cells { get; } = cells;
+
+        public ReadOnlySpan<CellLinks> Links { get; } = links;
+
+        public Span<int> PolygonOf { get; } = polygonOf;
     }
 }

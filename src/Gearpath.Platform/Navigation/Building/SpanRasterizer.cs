@@ -108,7 +108,6 @@ internal sealed class SpanRasterizer : IDisposable
                 ref readonly var cell = ref row[x];
                 var span = new ColumnSpan
                 {
-                    Column = column + x,
                     Lo = cell.Lo,
                     Hi = cell.Hi,
                     Source = sourceIndex,
@@ -138,7 +137,7 @@ internal sealed class SpanRasterizer : IDisposable
                     span.Lo = span.SampleHeight;
                     span.Hi = span.SampleHeight;
                 }
-                w.Field.Add(span);
+                w.Field.Add(column + x, span);
             }
         }
     }

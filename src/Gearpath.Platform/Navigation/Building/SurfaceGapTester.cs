@@ -49,7 +49,7 @@ internal sealed class SurfaceGapTester : IDisposable
             var a = pointsA[_polygonsA[i].._polygonsA[i + 1]];
             for (var j = 0; j + 1 < _polygonsB.Count; j++)
             {
-                if (Planar.ConvexDistance(a, pointsB[_polygonsB[j].._polygonsB[j + 1]]) <= _tolerance)
+                if (Planar.ConvexWithin(a, pointsB[_polygonsB[j].._polygonsB[j + 1]], _tolerance))
                 {
                     return true;
                 }

@@ -6,6 +6,16 @@ namespace Gearpath.Platform.Navigation;
 /// <summary>One place an agent can stand: a column of the grid and the surface height there.</summary>
 internal struct WalkableCell
 {
+    public WalkableCell(int x, int z, in ColumnSpan top, int plane)
+    {
+        X = x;
+        Z = z;
+        Height = top.SampleHeight;
+        Triangle = top.SampleTriangle;
+        Plane = plane;
+        Source = top.Source;
+    }
+
     public int X;
     public int Z;
     public float Height;
@@ -19,8 +29,6 @@ internal struct WalkableCell
 /// <summary>A cell's neighbours in the four directions, or -1 where it has none.</summary>
 internal struct CellLinks
 {
-    public static readonly CellLinks None = new() { MinusX = -1, PlusZ = -1, PlusX = -1, MinusZ = -1 };
-
     public int MinusX;
     public int PlusZ;
     public int PlusX;
@@ -76,7 +84,8 @@ internal sealed class WalkableCells : IDisposable
     {
         var cells = new WalkableCells(field, triangles, field.Spans.Count);
         using var gaps = new SurfaceGapTester(triangles, field.CellSize, settings.EdgeConnectTolerance, settings.MaxStep);
-        cells.FindStandable(settings, gaps);
+        cells.FindStandable(settings);
+        cells.LinkCells(settings.MaxStep, gaps);
         return cells;
     }
 
@@ -89,13 +98,12 @@ internal sealed class WalkableCells : IDisposable
     }
 
     /// <summary>
-    /// Per column, the walkable tops with the agent's height free above them, each linked to the cells already
-    /// made in the columns at -x and -z. Space counts as taken by anything rising above the step height, and by
-    /// lower things only where they lie under the centre (a box resting on a floor covers it; a step beside the
-    /// centre does not).
+    /// Per column, the walkable tops with the agent's height free above them. Space counts as taken by anything
+    /// rising above the step height, and by lower things only where they lie under the centre (a box resting on a
+    /// floor covers it; a step beside the centre does not).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FindStandable(NavMeshBuildSettings settings, SurfaceGapTester gaps)
+    private void FindStandable(NavMeshBuildSettings settings)
     {
         var spans = _field.Spans.AsSpan();
         var heads = _field.ColumnHead.AsSpan();
@@ -104,11 +112,8 @@ internal sealed class WalkableCells : IDisposable
         var columnStart = ColumnStart.AsSpan();
         // Every cell comes from a span, so the span count bounds the cell count.
         Cells.Resize(spans.Length);
-        Links.Resize(spans.Length);
         var cells = Cells.AsSpan();
-        var links = Links.AsSpan();
         var count = 0;
-        Span<int> inColumn = stackalloc int[MaxSpansPerColumn];
         Span<int> found = stackalloc int[MaxSpansPerColumn];
         var width = _field.Width;
         for (var z = 0; z < _field.Depth; z++)
@@ -122,76 +127,113 @@ internal sealed class WalkableCells : IDisposable
                 {
                     continue;
                 }
-                var tops = 0;
-                if (spans[head].Next < 0)
+                ref readonly var only = ref spans[head];
+                if (only.Next < 0)
                 {
                     // One source here: nothing else can cover it.
-                    if (spans[head].SampleTriangle < 0)
+                    if (only.SampleTriangle >= 0)
                     {
-                        continue;
+                        cells[count++] = new WalkableCell(x, z, in only, triangles[only.SampleTriangle].Plane);
                     }
-                    found[0] = head;
-                    tops = 1;
+                    continue;
                 }
-                else
-                {
-                    var inCount = 0;
-                    for (var i = head; i >= 0 && inCount < inColumn.Length; i = spans[i].Next)
-                    {
-                        inColumn[inCount++] = i;
-                    }
-                    for (var i = 0; i < inCount; i++)
-                    {
-                        if (spans[inColumn[i]].SampleTriangle >= 0 && !IsCovered(spans, inColumn[..inCount], inColumn[i], settings))
-                        {
-                            found[tops++] = inColumn[i];
-                        }
-                    }
-                    tops = tops > 1 ? MergeTops(spans, found[..tops], settings.MaxStep) : tops;
-                }
+                var tops = StandableTops(spans, head, found, settings);
                 for (var i = 0; i < tops; i++)
                 {
                     ref readonly var span = ref spans[found[i]];
-                    cells[count] = new WalkableCell
-                    {
-                        X = x,
-                        Z = z,
-                        Height = span.SampleHeight,
-                        Triangle = span.SampleTriangle,
-                        Plane = triangles[span.SampleTriangle].Plane,
-                        Source = span.Source,
-                    };
-                    links[count] = CellLinks.None;
-                    LinkBack(cells, links, columnStart, count, column, settings.MaxStep, gaps);
-                    count++;
+                    cells[count++] = new WalkableCell(x, z, in span, triangles[span.SampleTriangle].Plane);
                 }
             }
         }
         columnStart[_field.ColumnCount] = count;
         Cells.Resize(count);
-        Links.Resize(count);
     }
 
+    /// <summary>The standable tops of a column of several spans, lowest first and one per place to stand, into <paramref name="found"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private static int StandableTops(ReadOnlySpan<ColumnSpan> spans, int head, Span<int> found, NavMeshBuildSettings settings)
+    {
+        var room = new HeadRoom(settings.AgentHeight, settings.CellHeight, settings.MaxStep);
+        var tops = 0;
+        var seen = 0;
+        for (var i = head; i >= 0 && seen < MaxSpansPerColumn; i = spans[i].Next, seen++)
+        {
+            if (spans[i].SampleTriangle >= 0 && !IsCovered(spans, head, i, room))
+            {
+                found[tops++] = i;
+            }
+        }
+        return tops > 1 ? MergeTops(spans, found[..tops], settings.MaxStep) : tops;
+    }
+
+    /// <summary>Links each cell, in cell order, to its neighbours at -x and -z, both ways, where a step and the surfaces' edges allow.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool IsCovered(ReadOnlySpan<ColumnSpan> spans, ReadOnlySpan<int> column, int index, NavMeshBuildSettings settings)
+    private void LinkCells(float maxStep, SurfaceGapTester gaps)
+    {
+        var cells = Cells.AsSpan();
+        Links.Resize(cells.Length);
+        var links = Links.AsSpan();
+        var columnStart = ColumnStart.AsSpan();
+        var width = _field.Width;
+        for (var c = 0; c < cells.Length; c++)
+        {
+            ref readonly var cell = ref cells[c];
+            var column = cell.Z * width + cell.X;
+            var left = -1;
+            if (cell.X > 0)
+            {
+                left = Neighbour(cells, columnStart[column - 1], columnStart[column], cell.Height, maxStep);
+                if (left >= 0 && cells[left].Source != cell.Source && !SurfacesMeet(in cell, in cells[left], maxStep, gaps))
+                {
+                    left = -1;
+                }
+            }
+            var behind = -1;
+            if (cell.Z > 0)
+            {
+                behind = Neighbour(cells, columnStart[column - width], columnStart[column - width + 1], cell.Height, maxStep);
+                if (behind >= 0 && cells[behind].Source != cell.Source && !SurfacesMeet(in cell, in cells[behind], maxStep, gaps))
+                {
+                    behind = -1;
+                }
+            }
+            links[c] = new CellLinks { MinusX = left, PlusZ = -1, PlusX = -1, MinusZ = behind };
+            if (left >= 0)
+            {
+                links[left].PlusX = c;
+            }
+            if (behind >= 0)
+            {
+                links[behind].PlusZ = c;
+            }
+        }
+    }
+
+    /// <summary>Whether another of the column's first <see cref="MaxSpansPerColumn"/> spans takes the space above span <paramref name="index"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsCovered(ReadOnlySpan<ColumnSpan> spans, int head, int index, HeadRoom room)
     {
         var height = spans[index].SampleHeight;
-        foreach (var j in column)
+        var seen = 0;
+        for (var j = head; j >= 0 && seen < MaxSpansPerColumn; j = spans[j].Next, seen++)
         {
             if (j == index)
             {
                 continue;
             }
             ref readonly var other = ref spans[j];
-            if (other.Lo < height + settings.AgentHeight
-                && other.Hi > height + settings.CellHeight
-                && (other.Hi > height + settings.MaxStep || other.Covers))
+            if (other.Lo < height + room.AgentHeight
+                && other.Hi > height + room.CellHeight
+                && (other.Hi > height + room.MaxStep || other.Covers))
             {
                 return true;
             }
         }
         return false;
     }
+
+    /// <summary>The settings that decide whether a top has room for the agent, read once per column.</summary>
+    private readonly record struct HeadRoom(float AgentHeight, float CellHeight, float MaxStep);
 
     /// <summary>
     /// Orders a column's standable tops lowest first and keeps one of each group within a step of each other (one
@@ -231,32 +273,6 @@ internal sealed class WalkableCells : IDisposable
         return kept;
     }
 
-    /// <summary>Links a new cell to its neighbours at -x and -z, both ways, where a step and the surfaces' edges allow.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void LinkBack(Span<WalkableCell> cells, Span<CellLinks> links, ReadOnlySpan<int> columnStart, int c, int column, float maxStep, SurfaceGapTester gaps)
-    {
-        ref readonly var cell = ref cells[c];
-        if (cell.X > 0)
-        {
-            var left = Neighbour(cells, columnStart[column - 1], columnStart[column], cell.Height, maxStep);
-            if (left >= 0 && (cells[left].Source == cell.Source || SurfacesMeet(in cell, in cells[left], maxStep, gaps)))
-            {
-                links[c].MinusX = left;
-                links[left].PlusX = c;
-            }
-        }
-        if (cell.Z > 0)
-        {
-            var back = column - _field.Width;
-            var behind = Neighbour(cells, columnStart[back], columnStart[back + 1], cell.Height, maxStep);
-            if (behind >= 0 && (cells[behind].Source == cell.Source || SurfacesMeet(in cell, in cells[behind], maxStep, gaps)))
-            {
-                links[c].MinusZ = behind;
-                links[behind].PlusZ = c;
-            }
-        }
-    }
-
     /// <summary>Whether the column holds a walkable sample of <paramref name="source"/> within a step of <paramref name="height"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool HasSample(int x, int z, int source, float height, float maxStep)
@@ -274,7 +290,7 @@ internal sealed class WalkableCells : IDisposable
 
     /// <summary>The cell among first..end within a step of <paramref name="height"/> (at most one: a column's cells are farther apart).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Neighbour(Span<WalkableCell> cells, int first, int end, float height, float maxStep)
+    private static int Neighbour(ReadOnlySpan<WalkableCell> cells, int first, int end, float height, float maxStep)
     {
         for (var n = first; n < end; n++)
         {
