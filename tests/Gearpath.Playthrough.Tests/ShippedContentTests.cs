@@ -63,13 +63,15 @@ public sealed class ShippedContentTests : IDisposable
             {
                 views.Add((string)route[0], (string[])route[1], false);
             }
+            views.Add("Puzzle_4", ["W_R1", "W_R2", "G"], true);
+            views.Add("Puzzle_14", ["W1", "G"], true);
             views.Add("Puzzle_16", ["W_P", "G"], true);
             views.Add("Puzzle_19", ["W_L1", "W_L2", "W_Y", "G"], true);
             return views;
         }
     }
 
-    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_16", "Puzzle_19"];
+    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_4", "Puzzle_14", "Puzzle_16", "Puzzle_19"];
 
     private Engine Engine => _host.Engine;
 
@@ -84,6 +86,8 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_1")]
     [InlineData("Puzzle_02")]
     [InlineData("Puzzle_3")]
+    [InlineData("Puzzle_04")]
+    [InlineData("Puzzle_14")]
     [InlineData("Puzzle_16")]
     [InlineData("Puzzle_19")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
@@ -99,6 +103,8 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(0, "Puzzle_1")]
     [InlineData(1, "Puzzle_2")]
     [InlineData(2, "Puzzle_3")]
+    [InlineData(3, "Puzzle_4")]
+    [InlineData(13, "Puzzle_14")]
     [InlineData(15, "Puzzle_16")]
     [InlineData(18, "Puzzle_19")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
