@@ -1,4 +1,8 @@
 using Gearpath.Game.Flow;
+using Gearpath.Game.Mechanics.Actors;
+using Gearpath.Game.Mechanics.Pieces;
+using Gearpath.Platform.Physics;
+using Gearpath.Platform.Rendering;
 
 namespace Gearpath.Playthrough.Tests;
 
@@ -47,6 +51,32 @@ public sealed class LevelPlaythroughTests
         {
             Assert.Equal(SceneNames.RoutedLevel(levelsDone + 1), game.Scene);
         }
+    }
+
+    [Fact]
+    public void OnTheFirstLevelTheIslandPadShowsTheCrossSignAndTheFloorSwitchLightsUnderfoot()
+    {
+        using var game = new Playthrough();
+        game.TapToPlay();
+        var player = game.Manager.Player!;
+        var start = player.Transform.Position;
+        var crossSign = player.GetComponent<AgentMove>()!.crossSign!;
+        var lamp = game.Engine.Find("FloorSwitch")!.GetComponent<Button_Set>()!.Button!;
+        var island = game.Engine.Find("IslandPad")!.GetComponent<Collider>()!.Bounds.Center;
+        var seen = Camera.Main(game.Engine)!.WorldToScreenPoint(island);
+        Assert.True(seen.Z > 0f && seen.X > 0f && seen.X < game.Engine.Screen.Width && seen.Y > 0f && seen.Y < game.Engine.Screen.Height, $"the island pad is off screen at {seen}");
+
+        game.Tap("IslandPad");
+        game.Host.Step();
+        Assert.True(crossSign.ActiveSelf);
+        game.Host.StepSeconds(1.5f);
+        Assert.False(crossSign.ActiveSelf);
+        Assert.Equal(start, player.Transform.Position);
+
+        game.WalkTo("WalkTarget1");
+        Assert.Equal("ButtonOff", lamp.SharedMaterial!.Name);
+        game.WalkTo("WalkTarget2");
+        Assert.Equal("Green (Instance)", lamp.SharedMaterial!.Name);
     }
 
     [Fact]

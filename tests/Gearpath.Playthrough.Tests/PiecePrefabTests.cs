@@ -2,11 +2,12 @@ using System.Numerics;
 using Gearpath.Game.Mechanics.Pieces;
 using Gearpath.Platform.Core;
 using Gearpath.Platform.Physics;
+using Gearpath.Platform.Rendering;
 using Gearpath.Platform.SceneData;
 
 namespace Gearpath.Playthrough.Tests;
 
-/// <summary>The drag-piece prefabs that no shipped level uses yet, put into a level and dragged there like the others.</summary>
+/// <summary>The piece prefabs that no shipped level uses yet, put into a level and worked there like the others.</summary>
 public sealed class PiecePrefabTests
 {
     [Fact]
@@ -42,6 +43,24 @@ public sealed class PiecePrefabTests
 
         Assert.Equal(3.4925f, block.Transform.LocalPosition.Y);
         Assert.Equal(-2f, block.Transform.Position.X);
+    }
+
+    [Fact]
+    public void TheSolveCheckerPaintsItsIndicatorWithTheSharedGreenWhenAllEightStandAndRedOtherwise()
+    {
+        using var game = new Playthrough(levelsDone: 15);
+        var template = game.Engine.RequireSystem<AssetDatabase>().Load<GameObject>("prefabs/PuzzleChecker");
+        var checker = game.Engine.Instantiate(template).GetComponent<PuzzleChecker>()!;
+        float[] solved = [3.4925f, 1.5875f, 1.5875f, 1.5875f, 3.4925f, 3.4925f, 1.5875f, 3.4925f];
+        checker.objects = [.. solved.Select((y, i) => new GameObject(game.Engine, "Pillar" + i) { Transform = { Position = new Vector3(i, y, 20f) } })];
+        var indicator = new GameObject(game.Engine, "Indicator").AddComponent<MeshRenderer>();
+        checker.button = indicator.GameObject;
+
+        game.Host.Step();
+        Assert.Equal("Green (Instance)", indicator.SharedMaterial!.Name);
+        checker.objects[4].Transform.Position = new Vector3(4f, 1.5875f, 20f);
+        game.Host.Step();
+        Assert.Equal("Red (Instance)", indicator.SharedMaterial!.Name);
     }
 
     private static GameObject Place(Playthrough game, string prefab, Vector3 at)

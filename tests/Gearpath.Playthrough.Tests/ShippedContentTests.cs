@@ -64,6 +64,8 @@ public sealed class ShippedContentTests : IDisposable
             {
                 views.Add((string)route[0], (string[])route[1], false);
             }
+            views.Add("Puzzle_4", ["W_R1", "W_R2", "G"], true);
+            views.Add("Puzzle_14", ["W1", "G"], true);
             views.Add("Puzzle_16", ["W_P", "G"], true);
             views.Add("Puzzle_19", ["W_L1", "W_L2", "W_Y", "G"], true);
             views.Add("Puzzle_5", ["W_L1", "W_P2", "G"], true);
@@ -74,7 +76,7 @@ public sealed class ShippedContentTests : IDisposable
         }
     }
 
-    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_16", "Puzzle_19", "Puzzle_22"];
+    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_4", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_14", "Puzzle_16", "Puzzle_19", "Puzzle_22"];
 
     private Engine Engine => _host.Engine;
 
@@ -89,6 +91,8 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_1")]
     [InlineData("Puzzle_02")]
     [InlineData("Puzzle_3")]
+    [InlineData("Puzzle_04")]
+    [InlineData("Puzzle_14")]
     [InlineData("Puzzle_16")]
     [InlineData("Puzzle_19")]
     [InlineData("Puzzle_05")]
@@ -108,6 +112,8 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(0, "Puzzle_1")]
     [InlineData(1, "Puzzle_2")]
     [InlineData(2, "Puzzle_3")]
+    [InlineData(3, "Puzzle_4")]
+    [InlineData(13, "Puzzle_14")]
     [InlineData(15, "Puzzle_16")]
     [InlineData(18, "Puzzle_19")]
     [InlineData(4, "Puzzle_5")]

@@ -76,6 +76,15 @@ internal sealed class PieceGame : IDisposable
 
     public static void Set(Component piece, string field, object? value) => piece.GetType().GetField(field)!.SetValue(piece, value);
 
+    /// <summary>A piece without a range (a button, a crane cab): an object at <paramref name="at"/> with a unit box collider and the component.</summary>
+    public static T Tappable<T>(Engine engine, Vector3 at)
+        where T : Component, new()
+    {
+        var piece = Marker(engine, typeof(T).Name, at);
+        piece.AddComponent<BoxCollider>();
+        return piece.AddComponent<T>();
+    }
+
     /// <summary>A partner of an interlocking piece: a bare object at a position.</summary>
     public static GameObject Marker(Engine engine, string name, Vector3 at)
     {

@@ -45,7 +45,7 @@ public sealed class CarController : Component
                 level.particleCounter++;
                 if (level.particleCounter >= 3)
                 {
-                    Paint(level.button, level.green);
+                    Paint.Renderer(level.button, level.green);
                 }
                 target.SetActive(false);
                 SoundFX.PlayEffect(SoundEffect.Pickup);
@@ -78,7 +78,7 @@ public sealed class CarController : Component
                 SoundFX.PlayEffect(SoundEffect.Pickup);
                 if (level != null)
                 {
-                    Paint(level.button1, level.green);
+                    Paint.Renderer(level.button1, level.green);
                 }
                 StartLift(1, "Lift2");
                 break;
@@ -92,7 +92,7 @@ public sealed class CarController : Component
                 SoundFX.PlayEffect(SoundEffect.Pickup);
                 if (level != null)
                 {
-                    Paint(level.button, level.green);
+                    Paint.Renderer(level.button, level.green);
                 }
                 StartLift(2, "Lift3");
                 break;
@@ -437,16 +437,6 @@ public sealed class CarController : Component
         if (MyManager.Instance != null)
         {
             MyManager.Instance.GameOver();
-        }
-    }
-
-
-    private static void Paint(GameObject? target, Material? material)
-    {
-        var renderer = target != null ? target.GetComponent<MeshRenderer>() : null;
-        if (renderer != null && material != null)
-        {
-            renderer.Material = material;
         }
     }
 }
