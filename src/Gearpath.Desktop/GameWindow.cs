@@ -136,8 +136,8 @@ internal sealed class GameWindow : IDisposable
             Input = new RaylibInput(),
             PrefsPath = _options.PrefsPath ?? KeyValueStore.DefaultPath(),
             App = _app,
+            LogSinks = [_console],
         });
-        engine.Log.AddSink(_console);
         engine.RequireSystem<AppStateNotifier>();
         UseAudioOutput(engine);
         AdsProvider.Install(engine, LocalAdNetwork.Create(engine, _adSettings, _adScheduler));
