@@ -40,7 +40,7 @@ pid=$!
 
 window=""
 for _ in $(seq 1 300); do
-  window=$(xdotool search --name '^Gearpath$' 2>/dev/null | head -n 1 || true)
+  window=$(xdotool search --pid "$pid" --name '^Gearpath$' 2>/dev/null | head -n 1 || true)
   [ -n "$window" ] && break
   kill -0 "$pid" 2>/dev/null || { echo "window-memory: the program ended before its window opened:" >&2; cat "$log" >&2; exit 1; }
   sleep 0.1
@@ -65,9 +65,14 @@ while [ $((SECONDS - start)) -lt $((minutes * 60)) ]; do
     fi
     next_sample=$((next_sample + 30))
   fi
-  # Mostly quick clicks, some held drags, anywhere in the window.
+  # Mostly quick clicks, some held drags, anywhere in the window; every tenth on the ad close button's
+  # corner, so that ads do not hold the game for long.
   x=$((RANDOM % width))
   y=$((RANDOM % height))
+  if [ $((RANDOM % 10)) -eq 0 ]; then
+    x=$((width - 40))
+    y=40
+  fi
   xdotool mousemove --window "$window" "$x" "$y"
   if [ $((RANDOM % 4)) -eq 0 ]; then
     xdotool mousedown 1

@@ -29,7 +29,9 @@ internal sealed class GameWindow : IDisposable
     private readonly AdOverlayDrawer _adOverlayDrawer = new();
     private readonly TextLogSink _console = new(Console.Out);
     private readonly FrameStatistics _statistics = new();
+    private readonly YoungGarbageCollector _youngGarbage = new();
     private readonly ScreenPointLog _screenPoints;
+    private readonly RaylibInput _input = new();
     private SystemAppServices? _app;
     private TextureSet? _textures;
     private SceneDrawer? _sceneDrawer;
@@ -67,6 +69,7 @@ internal sealed class GameWindow : IDisposable
             _screenPoints.Report(engine);
             _frame++;
             _statistics.FrameEnded();
+            _youngGarbage.FrameEnded();
             if (_frame == 1)
             {
                 LogStartTime(engine);
@@ -86,6 +89,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _adScheduler.Dispose();
+        _input.Dispose();
         _audio?.Dispose();
         _sceneDrawer?.Dispose();
         _textures?.Dispose();
@@ -133,7 +137,7 @@ internal sealed class GameWindow : IDisposable
         var engine = new Engine(new EngineOptions
         {
             Scenes = _scenes.List,
-            Input = new RaylibInput(),
+            Input = _input,
             PrefsPath = _options.PrefsPath ?? KeyValueStore.DefaultPath(),
             App = _app,
             LogSinks = [_console],
