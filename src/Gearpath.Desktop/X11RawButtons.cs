@@ -61,13 +61,14 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         while (XPending(_display) > 0)
         {
             _ = XNextEvent(_display, buffer);
-            if (cookie->Type != GenericEvent || cookie->Extension != _extension || XGetEventData(_display, cookie) == 0)
+            var header = cookie->Header;
+            if (header.Type != GenericEvent || header.Extension != _extension || XGetEventData(_display, cookie) == 0)
             {
                 continue;
             }
-            if (cookie->EventType is RawButtonPress or RawButtonRelease)
+            if (header.EventType is RawButtonPress or RawButtonRelease)
             {
-                events.Add((((RawEvent*)cookie->Data)->Detail, cookie->EventType == RawButtonPress));
+                events.Add((((RawEvent*)cookie->Data)->Detail, header.EventType == RawButtonPress));
             }
             XFreeEventData(_display, cookie);
         }
@@ -96,8 +97,9 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         return opcode;
     }
 
+    /// <summary>The fields that every extension event of Xlib starts with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct EventCookie
+    private struct EventHeader
     {
         public int Type;
         public nuint Serial;
@@ -105,6 +107,12 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         public nint Display;
         public int Extension;
         public int EventType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct EventCookie
+    {
+        public EventHeader Header;
         public uint Cookie;
         public void* Data;
     }
@@ -113,12 +121,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct RawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EventType;
+        public EventHeader Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

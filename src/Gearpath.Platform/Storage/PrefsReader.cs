@@ -48,15 +48,20 @@ internal static class PrefsReader
             }
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                var key = reader.GetString()!;
+                var key = ReadKey(ref reader, out var badName);
                 reader.Read();
-                if (ReadValue(ref reader, out var reason) is { } value && key.Length > 0)
+                var value = ReadValue(ref reader, out var reason);
+                if (badName is not null || key.Length == 0)
                 {
-                    values[key] = value;
+                    dropped.Add(new DroppedKey(key, badName ?? "an empty key"));
+                }
+                else if (value is { } whole)
+                {
+                    values[key] = whole;
                 }
                 else
                 {
-                    dropped.Add(new DroppedKey(key, reason ?? "an empty key"));
+                    dropped.Add(new DroppedKey(key, reason!));
                 }
             }
             // Nothing may follow the object but whitespace and comments.
@@ -67,6 +72,21 @@ internal static class PrefsReader
             return new PrefsContents(values, dropped, exception.Message);
         }
         return new PrefsContents(values, dropped, null);
+    }
+
+    /// <summary>The key under the reader; a name that is not valid UTF-8 is given as far as it reads, with the reason.</summary>
+    private static string ReadKey(ref Utf8JsonReader reader, out string? badName)
+    {
+        badName = null;
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            badName = "its name is not valid UTF-8";
+            return System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
+        }
     }
 
     /// <summary>The value under the reader as a whole number; otherwise null, the reason, and the reader past the value.</summary>

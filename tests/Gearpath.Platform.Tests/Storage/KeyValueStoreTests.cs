@@ -204,6 +204,17 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.bad-*"));
     }
 
+    [Fact]
+    public void A_key_that_is_not_valid_utf8_is_dropped_alone()
+    {
+        File.WriteAllBytes(PrefsPath, [.. "{\"Scene0\": 1, \""u8, 0xFF, .. "\": 2, \"Scene1\": 3}"u8]);
+
+        var store = Open();
+
+        Assert.Equal((1, 3), (store.GetInt("Scene0"), store.GetInt("Scene1")));
+        Assert.Contains("not valid UTF-8", Assert.Single(Warnings).Message);
+    }
+
     [Theory]
     [InlineData("\uFEFF{\"Scene0\": 1}")]
     [InlineData("{\"Scene0\": 1, \"Scene1\": 1,}")]
