@@ -10,6 +10,8 @@ namespace Gearpath.Platform.Storage;
 /// </summary>
 internal sealed class PrefsFile(string path, DebugLog log, Action? beforeReplace)
 {
+    private const string LeftAlone = "it is left as it is, and this run's progress is not saved";
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private bool _saveFailing;
@@ -42,7 +44,7 @@ internal sealed class PrefsFile(string path, DebugLog log, Action? beforeReplace
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             CanSave = false;
-            log.Warning($"Preferences file '{FilePath}' could not be read ({e.Message}); it is left as it is, and this run's progress is not saved.");
+            log.Warning($"Preferences file '{FilePath}' could not be read ({e.Message}); {LeftAlone}.");
             return new Dictionary<string, int>(StringComparer.Ordinal);
         }
         var contents = PrefsReader.Read(bytes);
@@ -121,7 +123,7 @@ internal sealed class PrefsFile(string path, DebugLog log, Action? beforeReplace
             problems.Add("dropped " + string.Join(", ", contents.Dropped.Select(d => $"\"{d.Key}\" ({d.Reason})")));
         }
         var kept = contents.Values.Count == 1 ? "kept 1 key" : $"kept {contents.Values.Count} keys";
-        var report = $"Preferences file '{FilePath}' {string.Join("; ", problems)}; {kept}";
+        var report = $"Preferences file '{FilePath}': {string.Join("; ", problems)}; {kept}";
         var badPath = FreeBadPath();
         try
         {
@@ -132,7 +134,7 @@ internal sealed class PrefsFile(string path, DebugLog log, Action? beforeReplace
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             CanSave = false;
-            log.Warning($"{report}; the original could not be copied to '{badPath}' ({e.Message}), so it is left as it is, and this run's progress is not saved.");
+            log.Warning($"{report}; the original could not be copied to '{badPath}' ({e.Message}), so {LeftAlone}.");
             return false;
         }
     }
