@@ -5,7 +5,7 @@
 #   tests/window-memory.sh [MINUTES] [LIMIT_MB]      (defaults: 20 minutes, 5 MB)
 #
 # Needs an X display (DISPLAY) and xdotool. Builds the program in Release first. GEARPATH_MEMORY_SEED picks
-# the random clicks (default 1), so a run can be repeated; GEARPATH_MEMORY_LOG keeps the program's output.
+# the random clicks (default 1), the same each run; GEARPATH_MEMORY_LOG keeps the program's output.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
