@@ -33,8 +33,11 @@ public sealed class QuickClickWindowTests : IDisposable
         Assert.True(program.WaitForLine(_ => Count(program, "Hammer") >= 90, Patience) is not null, program.Transcript);
         var window = Xdo.GameWindow();
 
-        // Away and back: the game comes to the foreground, and the loaded app-open ad covers it.
+        // Away and back: the game comes to the foreground, and the loaded app-open ad covers it. The game reads
+        // the focus once a frame, so it is given a few frames (the hammer's lines) to see it gone.
         Xdo.Run("windowfocus", "--sync", Xdo.Run("search", "--maxdepth", "0", "--name", "").Trim());
+        var away = Count(program, "Hammer");
+        Assert.True(program.WaitForLine(_ => Count(program, "Hammer") >= away + 3, Soon) is not null, program.Transcript);
         Xdo.Run("windowfocus", "--sync", window);
         Assert.True(program.WaitForLine(l => l == "Showing App Open Ad...", Soon) is not null, program.Transcript);
         QuickClick(window, CloseButton);
