@@ -3,14 +3,17 @@ using System.Globalization;
 
 namespace Gearpath.Desktop;
 
-/// <summary>Frame times of a run, for the closing line the window tests print as their benchmark figure.</summary>
+/// <summary>
+/// Frame times of a run, for the closing line the window tests print as their benchmark figure. Only running
+/// totals are kept, so a session of any length holds the same few numbers.
+/// </summary>
 internal sealed class FrameStatistics
 {
-    private readonly List<double> _frameMilliseconds = [];
     private readonly Stopwatch _clock = new();
     private long _last;
-
-    public int Frames => _frameMilliseconds.Count;
+    private double _measuredMilliseconds;
+    private double _slowestMilliseconds;
+    private int _frames;
 
     public void FrameEnded()
     {
@@ -20,8 +23,15 @@ internal sealed class FrameStatistics
             _last = 0;
         }
         var now = _clock.ElapsedTicks;
-        _frameMilliseconds.Add((now - _last) * 1000.0 / Stopwatch.Frequency);
+        var milliseconds = (now - _last) * 1000.0 / Stopwatch.Frequency;
         _last = now;
+        _frames++;
+        // The first frame, which includes start-up work, is left out of the figures.
+        if (_frames > 1)
+        {
+            _measuredMilliseconds += milliseconds;
+            _slowestMilliseconds = Math.Max(_slowestMilliseconds, milliseconds);
+        }
     }
 
     /// <summary>The game goes on after a hold: the next frame's time counts from now, not from before the hold.</summary>
@@ -30,15 +40,14 @@ internal sealed class FrameStatistics
     /// <summary>"300 frames in 5.00 s: 60.0 frames per second, slowest 18.2 ms" (the first frame, which includes start-up work, is left out).</summary>
     public string Summary()
     {
-        if (_frameMilliseconds.Count < 2)
+        if (_frames < 2)
         {
-            return $"{_frameMilliseconds.Count} frames";
+            return $"{_frames} frames";
         }
-        var measured = _frameMilliseconds.Skip(1).ToArray();
-        var seconds = measured.Sum() / 1000.0;
-        var perSecond = measured.Length / Math.Max(seconds, 1e-9);
+        var seconds = _measuredMilliseconds / 1000.0;
+        var perSecond = (_frames - 1) / Math.Max(seconds, 1e-9);
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"{_frameMilliseconds.Count} frames in {seconds:0.00} s: {perSecond:0.0} frames per second, slowest {measured.Max():0.0} ms");
+            $"{_frames} frames in {seconds:0.00} s: {perSecond:0.0} frames per second, slowest {_slowestMilliseconds:0.0} ms");
     }
 }

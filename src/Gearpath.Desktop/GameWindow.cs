@@ -32,9 +32,11 @@ internal sealed class GameWindow : IDisposable
     private readonly AdOverlayDrawer _adOverlayDrawer = new();
     private readonly TextLogSink _console = new(Console.Out);
     private readonly FrameStatistics _statistics = new();
+    private readonly YoungGarbageCollector _youngGarbage = new();
     private readonly ScreenPointLog _screenPoints;
     private readonly Dictionary<int, List<string>> _screenshotsByFrame = [];
     private readonly HashSet<string> _screenshotsSaved = [];
+    private readonly RaylibInput _input = new();
     private SystemAppServices? _app;
     private TextureSet? _textures;
     private SceneDrawer? _sceneDrawer;
@@ -52,7 +54,7 @@ internal sealed class GameWindow : IDisposable
         _scenes = scenes;
         _screenPoints = new ScreenPointLog(options.ScreenPointNames);
         _clock = new FrameClock(options.FrameTime);
-        _holds = new ClickHolds(new RaylibInput(), options.HoldFrames);
+        _holds = new ClickHolds(_input, options.HoldFrames);
         foreach (var shot in options.Screenshots)
         {
             AddScreenshot(shot.Frame, shot.Path);
@@ -86,6 +88,7 @@ internal sealed class GameWindow : IDisposable
             _screenPoints.Report(engine);
             _frame++;
             _statistics.FrameEnded();
+            _youngGarbage.FrameEnded();
             if (_frame == 1)
             {
                 LogStartTime(engine);
@@ -116,6 +119,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _clock.Dispose();
+        _input.Dispose();
         _audio?.Dispose();
         _sceneDrawer?.Dispose();
         _textures?.Dispose();
@@ -166,8 +170,8 @@ internal sealed class GameWindow : IDisposable
             Input = _holds,
             PrefsPath = _options.PrefsPath ?? KeyValueStore.DefaultPath(),
             App = _app,
+            LogSinks = [_console],
         });
-        engine.Log.AddSink(_console);
         engine.RequireSystem<AppStateNotifier>();
         UseAudioOutput(engine);
         AdsProvider.Install(engine, LocalAdNetwork.Create(engine, _adSettings, _clock.AdScheduler));

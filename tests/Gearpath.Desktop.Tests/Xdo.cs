@@ -34,7 +34,8 @@ internal static class Xdo
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string Run(params string[] args)
+    /// <summary>Runs xdotool with these arguments and returns what it printed.</summary>
+    public static string Run(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args)

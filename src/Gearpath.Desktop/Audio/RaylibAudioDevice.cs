@@ -28,11 +28,23 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Clips uploaded so far.</summary>
     public int UploadedClips => _uploads.Count(upload => upload.Value is not null);
 
-    /// <summary>Opens the default audio output; null when there is none (no sound card, as under a virtual display).</summary>
+    /// <summary>
+    /// Opens the default audio output; null when there is none (no sound card, as under a virtual display). The
+    /// sound libraries' own messages about the attempt are held back: the caller reports the outcome.
+    /// </summary>
     public static RaylibAudioDevice? Open(DebugLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            AlsaMessages.QuietWhile(Raylib.InitAudioDevice);
+        }
+        finally
+        {
+            // The program's own level for raylib's messages.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice(log) : null;
     }
 

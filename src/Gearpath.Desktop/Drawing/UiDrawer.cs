@@ -24,8 +24,10 @@ internal sealed class UiDrawer(TextureSet textures)
             return;
         }
         _screenHeight = engine.Screen.Height;
-        foreach (var item in items)
+        // By index: an enumerator over the read-only list would be boxed, with a copy of an item, every frame.
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Color.W <= 0f)
             {
                 continue;

@@ -18,6 +18,9 @@ public sealed class EngineOptions
     /// <summary>The key-value store's file; null keeps it in memory.</summary>
     public string? PrefsPath { get; init; }
 
+    /// <summary>Sinks attached to the log before anything is loaded, so that warnings at start (a damaged preferences file) reach them.</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+
     /// <summary>Quit, web pages and the clock; headless engines get a recording fake.</summary>
     public IAppServices? App { get; init; }
 }
@@ -41,6 +44,10 @@ public sealed class Engine
     {
         options ??= new EngineOptions();
         Log = new DebugLog();
+        foreach (var sink in options.LogSinks)
+        {
+            Log.AddSink(sink);
+        }
         Time = new GameTime();
         Random = new GameRandom(options.RandomSeed);
         Input = new InputState();

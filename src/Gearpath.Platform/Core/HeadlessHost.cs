@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Input = new ScriptedInput();
         App = app ?? new FakeAppServices();
+        LogSink = new MemoryLogSink();
         Engine = new Engine(new EngineOptions
         {
             Scenes = scenes ?? new SceneList(),
@@ -23,9 +24,8 @@ public sealed class HeadlessHost : IDisposable
             RandomSeed = seed,
             PrefsPath = prefsPath,
             App = App,
+            LogSinks = [LogSink],
         });
-        LogSink = new MemoryLogSink();
-        Engine.Log.AddSink(LogSink);
         FailOnException = failOnException;
         Engine.Log.Written += entry =>
         {

@@ -29,7 +29,9 @@ public sealed class KeyValueStore
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         _file = new PrefsFile(Path.GetFullPath(path), log, beforeReplace);
-        _values = _file.Load();
+        _values = _file.Load(out var repaired);
+        // A repaired file is written back at the first flush, so the same damage is not reported again.
+        IsDirty = repaired;
     }
 
     /// <summary>The backing file, or null for an in-memory store.</summary>
@@ -97,11 +99,11 @@ public sealed class KeyValueStore
 
     /// <summary>
     /// Writes the values if anything changed. A failed write is logged and leaves the store dirty,
-    /// so the next frame tries again.
+    /// so the next frame tries again. A file that could not be read at start is never written.
     /// </summary>
     public void Flush()
     {
-        if (!IsDirty)
+        if (!IsDirty || _file is { CanSave: false })
         {
             return;
         }

@@ -10,6 +10,8 @@ namespace Gearpath.Platform.Storage;
 /// </summary>
 internal sealed class PrefsFile(string path, DebugLog log, Action? beforeReplace)
 {
+    private const string LeftAlone = "it is left as it is, and this run's progress is not saved";
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private bool _saveFailing;
@@ -18,23 +20,39 @@ internal sealed class PrefsFile(string path, DebugLog log, Action? beforeReplace
 
     private string TemporaryPath => FilePath + ".tmp";
 
-    /// <summary>Reads the values; a missing file gives none, an unreadable one is moved aside and gives none.</summary>
-    public Dictionary<string, int> Load()
+    /// <summary>False once the file could not be read, or its damaged original not copied aside: this run then never writes over it.</summary>
+    public bool CanSave { get; private set; } = true;
+
+    /// <summary>
+    /// Reads the values. A missing file gives none. A damaged one gives every key it still holds with a whole
+    /// number, is copied aside and reported, and <paramref name="repaired"/> asks for the readable keys to be
+    /// written back. A file that cannot be read at all is reported and left alone.
+    /// </summary>
+    public Dictionary<string, int> Load(out bool repaired)
     {
+        repaired = false;
         RemoveLeftoverTemporary();
-        if (!File.Exists(FilePath))
-        {
-            return new Dictionary<string, int>(StringComparer.Ordinal);
-        }
+        byte[] bytes;
         try
         {
-            return Parse(File.ReadAllBytes(FilePath));
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            MoveAside(e.Message);
             return new Dictionary<string, int>(StringComparer.Ordinal);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CanSave = false;
+            log.Warning($"Preferences file '{FilePath}' could not be read ({e.Message}); {LeftAlone}.");
+            return new Dictionary<string, int>(StringComparer.Ordinal);
+        }
+        var contents = PrefsReader.Read(bytes);
+        if (!contents.IsClean)
+        {
+            repaired = KeepOriginalAside(contents);
+        }
+        return contents.Values;
     }
 
     /// <summary>Writes the values; false (and a warning, once per run of failures) when the disk refused.</summary>
@@ -56,17 +74,6 @@ internal sealed class PrefsFile(string path, DebugLog log, Action? beforeReplace
             }
             return false;
         }
-    }
-
-    private static Dictionary<string, int> Parse(byte[] json)
-    {
-        var values = JsonSerializer.Deserialize(json, PrefsJsonContext.Default.DictionaryStringInt32)
-            ?? throw new InvalidDataException("the file holds null instead of an object");
-        if (values.ContainsKey(""))
-        {
-            throw new InvalidDataException("the file holds an empty key");
-        }
-        return new Dictionary<string, int>(values, StringComparer.Ordinal);
     }
 
     private void Save(IReadOnlyDictionary<string, int> values)
@@ -103,17 +110,32 @@ internal sealed class PrefsFile(string path, DebugLog log, Action? beforeReplace
         }
     }
 
-    private void MoveAside(string reason)
+    /// <summary>Copies the damaged file aside and reports what was lost; false when the copy failed, so nothing may replace the file.</summary>
+    private bool KeepOriginalAside(PrefsContents contents)
     {
+        var problems = new List<string>();
+        if (contents.Damage is { } damage)
+        {
+            problems.Add($"could not be read in full ({damage})");
+        }
+        if (contents.Dropped.Count > 0)
+        {
+            problems.Add("dropped " + string.Join(", ", contents.Dropped.Select(d => $"\"{d.Key}\" ({d.Reason})")));
+        }
+        var kept = contents.Values.Count == 1 ? "kept 1 key" : $"kept {contents.Values.Count} keys";
+        var report = $"Preferences file '{FilePath}': {string.Join("; ", problems)}; {kept}";
         var badPath = FreeBadPath();
         try
         {
-            File.Move(FilePath, badPath);
-            log.Warning($"Preferences file '{FilePath}' could not be read ({reason}); moved it to '{badPath}' and started with defaults.");
+            File.Copy(FilePath, badPath);
+            log.Warning($"{report}; the original is copied to '{badPath}'.");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Preferences file '{FilePath}' could not be read ({reason}) and could not be moved to '{badPath}' ({e.Message}); started with defaults.");
+            CanSave = false;
+            log.Warning($"{report}; the original could not be copied to '{badPath}' ({e.Message}), so {LeftAlone}.");
+            return false;
         }
     }
 

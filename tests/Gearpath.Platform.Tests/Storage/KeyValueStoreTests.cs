@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Gearpath.Platform.Core;
 using Gearpath.Platform.Services;
 using Gearpath.Platform.Storage;
 
@@ -151,42 +155,111 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder.Path));
     }
 
-    public static TheoryData<string> UnreadableContents => new()
+    /// <summary>File contents, the keys that survive them ("Key=Value ..."), and the keys dropped with a warning.</summary>
+    public static TheoryData<string, string, string[]> DamagedContents => new()
     {
-        "not json at all",
-        "",
-        "null",
-        "[1, 2, 3]",
-        """{"Scene0": "3"}""",
-        """{"Scene0": 1.5}""",
-        """{"Scene0": true}""",
-        """{"Scene0": null}""",
-        """{"Scene0": 99999999999}""",
-        """{"Scene0": {"nested": 1}}""",
-        """{"": 1}""",
-        """{"Scene0": 1""",
+        { """{"Demo_Set":123,"Scene0":1,"Scene1":1,"Sound":"1"}""", "Demo_Set=123 Scene0=1 Scene1=1", ["Sound"] },
+        { """{"Scene0": 1, "Lang": 1.5}""", "Scene0=1", ["Lang"] },
+        { """{"Scene0": 1, "Big": 99999999999, "Huge": 1e400, "Low": -2147483649}""", "Scene0=1", ["Big", "Huge", "Low"] },
+        { """{"Scene0": true, "Scene1": null, "Scene2": {"nested": 1}, "Scene3": [1, 2], "Scene4": 4}""", "Scene4=4", ["Scene0", "Scene1", "Scene2", "Scene3"] },
+        { """{"": 1, "Scene0": 1}""", "Scene0=1", [""] },
+        { "not json at all", "", [] },
+        { "", "", [] },
+        { "null", "", [] },
+        { "[1, 2, 3]", "", [] },
+        { """{"Scene0": 1, "Scene1": 2} and then some""", "Scene0=1 Scene1=2", [] },
+        { """{"Scene0": 1, "Scene1": 2""", "Scene0=1", [] },
+        { """{"Scene0": 1, "Sce""", "Scene0=1", [] },
+        { "\uFEFF{\"Scene0\": 1, \"Sound\": \"off\"}", "Scene0=1", ["Sound"] },
     };
 
     [Theory]
-    [MemberData(nameof(UnreadableContents))]
-    public void An_unreadable_file_is_kept_aside_and_reported(string contents)
+    [MemberData(nameof(DamagedContents))]
+    public void A_damaged_file_keeps_every_whole_number_and_its_original_is_copied_aside(string contents, string kept, string[] dropped)
+    {
+        var original = Encoding.UTF8.GetBytes(contents);
+        File.WriteAllBytes(PrefsPath, original);
+
+        var store = Open();
+
+        var expected = kept.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(pair => pair.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        Assert.All(expected, pair => Assert.Equal(pair.Value, store.GetInt(pair.Key, -1)));
+        Assert.All(dropped.Where(key => key.Length > 0), key => Assert.False(store.HasKey(key)));
+        var badPath = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.bad-*"));
+        Assert.Equal(original, File.ReadAllBytes(badPath));
+        var warning = Assert.Single(Warnings).Message;
+        Assert.Contains(PrefsPath, warning);
+        Assert.Contains(badPath, warning);
+        Assert.All(dropped, key => Assert.Contains($"\"{key}\"", warning));
+
+        // The first flush writes back exactly what was kept; the next start finds a clean file.
+        store.Flush();
+        using (var written = JsonDocument.Parse(File.ReadAllText(PrefsPath)))
+        {
+            Assert.Equal(expected, written.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32()));
+        }
+        _sink.Clear();
+        Open();
+        Assert.Empty(Warnings);
+        Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.bad-*"));
+    }
+
+    [Fact]
+    public void A_key_that_is_not_valid_utf8_is_dropped_alone()
+    {
+        File.WriteAllBytes(PrefsPath, [.. "{\"Scene0\": 1, \""u8, 0xFF, .. "\": 2, \"Scene1\": 3}"u8]);
+
+        var store = Open();
+
+        Assert.Equal((1, 3), (store.GetInt("Scene0"), store.GetInt("Scene1")));
+        Assert.Contains("not valid UTF-8", Assert.Single(Warnings).Message);
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{\"Scene0\": 1}")]
+    [InlineData("{\"Scene0\": 1, \"Scene1\": 1,}")]
+    [InlineData("{\"Scene0\": 1.0, \"Scene1\": 1e0}")]
+    [InlineData("// progress\n{\"Scene0\": 1, /* the tutorial */ \"Scene1\": 1}")]
+    public void A_byte_order_mark_trailing_commas_comments_and_whole_reals_are_read_without_a_warning(string contents)
     {
         File.WriteAllText(PrefsPath, contents);
 
         var store = Open();
 
-        Assert.False(store.HasKey("Scene0"));
-        Assert.False(File.Exists(PrefsPath));
-        var badPath = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.bad-*"));
-        Assert.Equal(contents, File.ReadAllText(badPath));
-        var warning = Assert.Single(Warnings);
-        Assert.Contains(PrefsPath, warning.Message);
-        Assert.Contains(badPath, warning.Message);
+        Assert.Equal(1, store.GetInt("Scene0"));
+        Assert.Empty(Warnings);
+        Assert.False(store.IsDirty);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "prefs.json.bad-*"));
+    }
 
-        store.SetInt("Scene0", 4);
+    [Fact]
+    public void A_file_that_cannot_be_read_is_reported_and_never_written_over()
+    {
+        // A folder in the file's place cannot be read, even by root, as a file without permission cannot.
+        Directory.CreateDirectory(PrefsPath);
+        File.WriteAllText(Path.Combine(PrefsPath, "inside"), "kept");
+
+        var store = Open();
+        store.SetInt("Scene0", 1);
         store.Flush();
-        Assert.Equal(4, Open().GetInt("Scene0"));
-        Assert.True(File.Exists(badPath));
+
+        var warning = Assert.Single(Warnings).Message;
+        Assert.Contains(PrefsPath, warning);
+        Assert.Contains("left as it is", warning);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(PrefsPath, "inside")));
+        Assert.Equal([PrefsPath], Directory.GetFileSystemEntries(_folder.Path));
+        Assert.Equal(1, store.GetInt("Scene0"));
+    }
+
+    [Fact]
+    public void The_engine_logs_a_damaged_file_to_the_sinks_it_was_given()
+    {
+        File.WriteAllText(PrefsPath, """{"Scene0": 1, "Sound": "1"}""");
+
+        using var host = new HeadlessHost(prefsPath: PrefsPath);
+
+        Assert.Contains(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"Sound\"", StringComparison.Ordinal));
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Scene0"));
     }
 
     [Fact]
