@@ -1,0 +1,92 @@
+using Gearpath.Game.Flow;
+using Gearpath.Platform.Animation;
+using Gearpath.Platform.Navigation;
+
+namespace Gearpath.Playthrough.Tests;
+
+/// <summary>The levels of the wheels, played from the start-up scene by taps and by circling the pointer round the wheels.</summary>
+public sealed class WheelLevelsPlaythroughTests
+{
+    /// <summary>Each wheel level by the levels done before it, and what a player taps to aim straight for the goal.</summary>
+    public static TheoryData<int, string> Goals => new()
+    {
+        { 12, "G" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Goals))]
+    public void ATapOnTheGoalFromTheStartDoesNotWin(int levelsDone, string goal)
+    {
+        using var game = new Playthrough(levelsDone: levelsDone);
+        game.TapToPlay();
+
+        game.Tap(goal);
+        game.Host.StepSeconds(8f);
+
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ClockworkTheMazeWheelRaisesThePierAndTheGoalIsReachedWhileTheSweeperLiesOpen()
+    {
+        using var game = ClockworkAtTheSweeper();
+
+        WaitForTheSweeperAt(game, 90f);
+        // The way past the sweeper opens on the navigation mesh a moment after it comes to rest.
+        game.Host.StepSeconds(0.5f);
+        game.Tap("G");
+
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 8f, "the win");
+        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ClockworkSetOffAsTheSweeperStartsToCloseTheCharacterIsSwept()
+    {
+        using var game = ClockworkAtTheSweeper();
+        var sweeper = Sweeper();
+        game.WaitUntil(() => sweeper.IsPlaying("MazeRotation1"), 20f, "the sweeper to start closing");
+
+        game.Host.StepSeconds(0.9f);
+        game.Tap("G");
+
+        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 8f, "the sweeper to end the level");
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+        Assert.InRange(game.Manager.Player!.Transform.Position.X, 6.5f, 13.5f);
+    }
+
+    /// <summary>Level 13 with the maze wheel turned until the pier is up and the character at the sweeper's lane.</summary>
+    private static Playthrough ClockworkAtTheSweeper()
+    {
+        var game = new Playthrough(levelsDone: 12);
+        try
+        {
+            Assert.Equal("Puzzle_13", game.Scene);
+            game.TapToPlay();
+            Assert.NotEqual(NavPathStatus.Complete, game.PathTo("W2"));
+
+            // The wheel's angle wraps every half turn of the finger, and a wrapping frame lowers the pier a step:
+            // the circling ends just after one.
+            game.Circle("MazeWheel", 2.6f, clockwise: true);
+
+            Assert.Equal(0f, game.Engine.Find("Core")!.Transform.Position.Y, 1e-4f);
+            game.Host.StepSeconds(0.5f);
+            game.WalkTo("W2");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    private static ClipPlayer Sweeper() => LevelManager.insta!.anim!;
+
+    private static void WaitForTheSweeperAt(Playthrough game, float yaw)
+    {
+        var sweeper = Sweeper();
+        var arm = sweeper.Transform.Find("Arm")!;
+        game.WaitUntil(() => !sweeper.IsPlayingAny && MathF.Abs(arm.LocalEulerAngles.Y - yaw) < 0.5f, 50f, $"the sweeper to rest at {yaw}");
+    }
+}
