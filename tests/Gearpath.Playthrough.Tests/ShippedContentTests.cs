@@ -70,12 +70,13 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_6", ["W_LA", "W_LB", "G"], true);
             views.Add("Puzzle_7", ["W_LC", "G"], true);
             views.Add("Puzzle_22", ["W_car"], false);
+            views.Add("Puzzle_11", ["W_F", "W_B", "G"], true);
             views.Add("Puzzle_13", ["W2", "G"], true);
             return views;
         }
     }
 
-    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_13", "Puzzle_16", "Puzzle_19", "Puzzle_22"];
+    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_11", "Puzzle_13", "Puzzle_16", "Puzzle_19", "Puzzle_22"];
 
     private Engine Engine => _host.Engine;
 
@@ -94,6 +95,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_06")]
     [InlineData("Puzzle_07")]
     [InlineData("Puzzle_22")]
+    [InlineData("Puzzle_11")]
     [InlineData("Puzzle_13")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
@@ -113,6 +115,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(4, "Puzzle_5")]
     [InlineData(5, "Puzzle_6")]
     [InlineData(6, "Puzzle_7")]
+    [InlineData(10, "Puzzle_11")]
     [InlineData(12, "Puzzle_13")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {

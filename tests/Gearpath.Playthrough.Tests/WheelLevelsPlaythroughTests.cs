@@ -1,4 +1,5 @@
 using Gearpath.Game.Flow;
+using Gearpath.Game.Mechanics.Actors;
 using Gearpath.Platform.Animation;
 using Gearpath.Platform.Navigation;
 
@@ -10,6 +11,7 @@ public sealed class WheelLevelsPlaythroughTests
     /// <summary>Each wheel level by the levels done before it, and what a player taps to aim straight for the goal.</summary>
     public static TheoryData<int, string> Goals => new()
     {
+        { 10, "G" },
         { 12, "G" },
     };
 
@@ -53,6 +55,39 @@ public sealed class WheelLevelsPlaythroughTests
         game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 8f, "the sweeper to end the level");
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
         Assert.InRange(game.Manager.Player!.Transform.Position.X, 6.5f, 13.5f);
+    }
+
+    [Fact]
+    public void FerryTheFerryCarriesTheCharacterWithItsWalkingOffAndTheWheelLiftRaisesItToTheGoal()
+    {
+        using var game = new Playthrough(levelsDone: 10);
+        Assert.Equal("Puzzle_11", game.Scene);
+        game.TapToPlay();
+        var ferry = game.Engine.Find("Ferry")!.Transform;
+        var player = game.Manager.Player!;
+        var walking = player.GetComponent<AgentMove>()!;
+        var agent = player.GetComponent<NavMeshAgent>()!;
+
+        // The ferry leaves, comes back and rests at the first dock; the character boards while it rests.
+        game.WaitUntil(() => ferry.Position.X > -3.9f, 10f, "the ferry to leave");
+        game.WaitUntil(() => ferry.Position.X <= -4f + 1e-4f, 16f, "the ferry to come back");
+        game.Host.StepSeconds(0.4f);
+        game.WalkTo("W_F");
+
+        game.WaitUntil(() => ferry.Position.X > 2f, 6f, "the ferry to cross");
+        Assert.False(walking.Enabled);
+        Assert.False(agent.Enabled);
+        Assert.True(LevelManager.insta!.isAutoMoveEnter);
+        game.WaitUntil(() => ferry.Position.X >= 8f - 1e-4f, 4f, "the ferry to dock");
+        game.Host.StepSeconds(0.4f);
+        Assert.True(walking.Enabled);
+        Assert.True(agent.Enabled);
+
+        game.WalkTo("W_B");
+        game.Circle("FanWheel", 4f, clockwise: true);
+        Assert.InRange(game.Engine.Find("W_B")!.Transform.Position.Y, 3f, 3.05f);
+        game.Tap("G");
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 10f, "the win");
     }
 
     /// <summary>Level 13 with the maze wheel turned until the pier is up and the character at the sweeper's lane.</summary>
