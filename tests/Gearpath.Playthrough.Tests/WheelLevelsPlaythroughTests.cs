@@ -13,6 +13,7 @@ public sealed class WheelLevelsPlaythroughTests
     {
         { 10, "G" },
         { 12, "G" },
+        { 16, "G" },
     };
 
     [Theory]
@@ -90,6 +91,32 @@ public sealed class WheelLevelsPlaythroughTests
         game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 10f, "the win");
     }
 
+    [Fact]
+    public void GearBridgesEachSweepOfTheWheelBridgesTheNextGapAndTheTurntableTurnsTheCharacterToTheGoal()
+    {
+        using var game = new Playthrough(levelsDone: 16);
+        Assert.Equal("Puzzle_17", game.Scene);
+        game.TapToPlay();
+        Assert.NotEqual(NavPathStatus.Complete, game.PathTo("I1"));
+
+        foreach (var (sweep, target) in new[] { (60f, "I1"), (30f, "I2"), (30f, "WT") })
+        {
+            // The camera settles on the character before the finger goes down; the wheel is small on screen.
+            game.Host.StepSeconds(0.5f);
+            game.Sweep("GearWheel", sweep, radius: 20f);
+            Assert.Equal(0f, PlankTilt(game, target), 1f);
+            game.Host.StepSeconds(0.5f);
+            game.WalkTo(target);
+        }
+        Assert.NotEqual(NavPathStatus.Complete, game.PathTo("G"));
+
+        game.Circle("Crank", 1f, clockwise: false);
+        Assert.Equal(180f, game.Engine.Find("Turntable")!.Transform.EulerAngles.Y, 0.5f);
+        game.Host.StepSeconds(0.5f);
+        game.Tap("G");
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 10f, "the win");
+    }
+
     /// <summary>Level 13 with the maze wheel turned until the pier is up and the character at the sweeper's lane.</summary>
     private static Playthrough ClockworkAtTheSweeper()
     {
@@ -114,6 +141,14 @@ public sealed class WheelLevelsPlaythroughTests
             game.Dispose();
             throw;
         }
+    }
+
+    /// <summary>How far the plank that leads to a walk target lies from level, in degrees.</summary>
+    private static float PlankTilt(Playthrough game, string target)
+    {
+        var plank = game.Engine.Find(target switch { "I1" => "PlankA", "I2" => "PlankB", _ => "PlankC" })!;
+        var z = plank.Transform.EulerAngles.Z % 180f;
+        return z - 90f;
     }
 
     private static ClipPlayer Sweeper() => LevelManager.insta!.anim!;
