@@ -39,14 +39,11 @@ public sealed class BigFanRotator : Component
     {
         DragRotator.HoldAgent(navAgent);
         rot = DragRotator.AbsoluteRotation(originalRotation, DragRotator.FingerAngle(Transform), startAngle);
-        var before = Transform.EulerAngles.Z;
-        Transform.Rotation = rot;
-        var after = Transform.EulerAngles.Z;
-        if (DragRotator.RatchetDue(before, after, isDragg))
+        var (turn, click) = DragRotator.TurnInWorld(Transform, rot, localReadings: false, isDragg, out clockwise, out anticlockwise);
+        if (click)
         {
             _ratchet = StartCoroutine(PlaySound());
         }
-        var turn = DragRotator.Direction(Log, before, after, out clockwise, out anticlockwise);
         DragRotator.LiftStep(movableObj, AxisDrag.Z, clampValue, turn, gate: true, DragRotator.EulerZ(rot), heightValue);
     }
 

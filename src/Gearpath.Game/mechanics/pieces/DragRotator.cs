@@ -179,6 +179,35 @@ internal static class DragRotator
     }
 
     /// <summary>
+    /// The drag frame of a wheel that sets its own world rotation to <paramref name="rot"/>: the ratchet test
+    /// compares the world euler z after the set with the euler z before it, the turn direction rule the euler z
+    /// before and after it, both read locally when <paramref name="localReadings"/> and in the world otherwise.
+    /// </summary>
+    public static (RotatorTurn Turn, bool Click) TurnInWorld(Transform wheel, Quaternion rot, bool localReadings, bool isDragg, out bool clockwise, out bool anticlockwise)
+    {
+        float Reading() => localReadings ? wheel.LocalEulerAngles.Z : wheel.EulerAngles.Z;
+        var before = Reading();
+        wheel.Rotation = rot;
+        var click = RatchetDue(before, wheel.EulerAngles.Z, isDragg);
+        var turn = Direction(wheel.GameObject.Engine.Log, before, Reading(), out clockwise, out anticlockwise);
+        return (turn, click);
+    }
+
+    /// <summary>
+    /// The drag frame of a knob that sets its own local rotation to <paramref name="rot"/>: the ratchet test and the
+    /// turn direction rule both on its local euler z before and after the set. Returns the turn, whether a click is
+    /// due and the knob's local euler z after the set.
+    /// </summary>
+    public static (RotatorTurn Turn, bool Click, float After) TurnKnob(Transform knob, Quaternion rot, bool isDragg, out bool clockwise, out bool anticlockwise)
+    {
+        var before = knob.LocalEulerAngles.Z;
+        knob.LocalRotation = rot;
+        var after = knob.LocalEulerAngles.Z;
+        var turn = Direction(knob.GameObject.Engine.Log, before, after, out clockwise, out anticlockwise);
+        return (turn, RatchetDue(before, after, isDragg), after);
+    }
+
+    /// <summary>
     /// The drag frame of a piece that sets its own local rotation to <paramref name="rot"/> and only logs which way
     /// it turned: the turn direction rule on its local euler z before and after the set.
     /// </summary>

@@ -40,16 +40,13 @@ public sealed class LaserRotate : Component
     protected override void OnPointerDrag()
     {
         rot = DragRotator.AbsoluteRotation(originalRotation, DragRotator.FingerAngle(Transform), startAngle);
-        var before = Transform.LocalEulerAngles.Z;
-        Transform.LocalRotation = rot;
+        var (turn, click, after) = DragRotator.TurnKnob(Transform, rot, isDragg, out clockwise, out anticlockwise);
         DragRotator.CopyLocal(chakkar, rot);
         DragRotator.CopyLocal(chakkar1, rot);
-        var after = Transform.LocalEulerAngles.Z;
-        if (DragRotator.RatchetDue(before, after, isDragg))
+        if (click)
         {
             _ratchet = StartCoroutine(PlaySound());
         }
-        var turn = DragRotator.Direction(Log, before, after, out clockwise, out anticlockwise);
         DragRotator.Wind(rotateObj, heightValue, turn, after);
         DragRotator.Wind(rotateObj1, heightValue1, turn, after);
         DragRotator.Wind(rotateObj2, heightValue2, turn, after);

@@ -40,15 +40,12 @@ public sealed class RotatorX : Component
     {
         DragRotator.HoldAgent(navAgent);
         rot = DragRotator.AbsoluteRotation(originalRotation, DragRotator.FingerAngle(Transform), startAngle);
-        var before = Transform.LocalEulerAngles.Z;
-        Transform.Rotation = rot;
-        if (DragRotator.RatchetDue(before, Transform.EulerAngles.Z, isDragg))
+        var (turn, click) = DragRotator.TurnInWorld(Transform, rot, localReadings: true, isDragg, out clockwise, out anticlockwise);
+        if (click)
         {
             _ratchet = StartCoroutine(PlaySound());
         }
-        var after = Transform.LocalEulerAngles.Z;
-        var turn = DragRotator.Direction(Log, before, after, out clockwise, out anticlockwise);
-        DragRotator.LiftStep(movableObj, AxisDrag.X, clampValue, turn, gate: true, after, heightValue, upperInclusive: true);
+        DragRotator.LiftStep(movableObj, AxisDrag.X, clampValue, turn, gate: true, Transform.LocalEulerAngles.Z, heightValue, upperInclusive: true);
     }
 
     protected override void OnPointerUp()
