@@ -21,8 +21,8 @@ internal enum RotatorTurn
 /// <summary>
 /// What every piece turned by circling the finger around it has in common: the finger angle about the piece's
 /// screen point, the start rules, the signed change of the incremental kind, the absolute turn about the
-/// reversed z axis, the turn direction rule with its log lines, the ratchet click, the lift step, the hold on
-/// the character's walking and the camera flags.
+/// reversed z axis, the turn direction rule with its log lines, the ratchet click, the lift step, the knobs'
+/// winding, the hold on the character's walking and the camera flags.
 /// </summary>
 internal static class DragRotator
 {

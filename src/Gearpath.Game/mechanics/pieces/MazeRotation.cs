@@ -51,7 +51,7 @@ public sealed class MazeRotation : Component
     }
 
     /// <summary>A vector as the log writes it: "(x, y, z)" with two decimals each; a rounding error below zero shows as 0.00.</summary>
-    public static string VectorText(Vector3 v) =>
+    private static string VectorText(Vector3 v) =>
         string.Create(CultureInfo.InvariantCulture, $"({Decimals(v.X):F2}, {Decimals(v.Y):F2}, {Decimals(v.Z):F2})");
 
     // Adding zero turns a negative zero into a plain one.
