@@ -63,6 +63,36 @@ public sealed class PiecePrefabTests
         Assert.Equal("Red (Instance)", indicator.SharedMaterial!.Name);
     }
 
+    /// <summary>The turned-piece prefabs that no shipped level uses yet, the component each carries, and whether it clicks.</summary>
+    public static TheoryData<string, Type, bool> TurnedPieces => new()
+    {
+        { "prefabs/SliderWheel", typeof(RotatorX), true },
+        { "prefabs/SingleGearWheel", typeof(SingleRotate), false },
+        { "prefabs/Knob", typeof(LaserRotate), true },
+        { "prefabs/Knob1", typeof(LaserRotate1), true },
+        { "prefabs/Dial", typeof(YRotate), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TurnedPieces))]
+    public void ATurnedPiecePrefabIsGrabbedOnTheMovableLayerAndTurnsUnderTheFinger(string prefab, Type component, bool clicks)
+    {
+        using var game = new Playthrough(levelsDone: 12);
+        game.TapToPlay();
+        var template = game.Engine.RequireSystem<AssetDatabase>().Load<GameObject>(prefab);
+        var piece = game.Engine.Instantiate(template);
+        piece.Transform.Position = new Vector3(-5f, 1.5f, -4f);
+        game.Host.Step();
+        var before = piece.Transform.Rotation;
+
+        Assert.NotNull(piece.GetComponent(component));
+        Assert.Equal(game.Engine.Scenes.List.Layers.NameToLayer("Movable"), piece.Layer);
+        Assert.Equal(clicks, piece.GetComponent<Gearpath.Platform.Audio.AudioSource>() is { Clip.Name: "Ratchet", Volume: 0.15f });
+        game.Sweep(piece.Name, 90f, radius: 15f);
+
+        Assert.True(Quaternion.Dot(before, piece.Transform.Rotation) < 0.999f, $"{prefab} did not turn.");
+    }
+
     private static GameObject Place(Playthrough game, string prefab, Vector3 at)
     {
         var template = game.Engine.RequireSystem<AssetDatabase>().Load<GameObject>(prefab);

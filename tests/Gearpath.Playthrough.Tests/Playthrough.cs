@@ -161,6 +161,38 @@ public sealed class Playthrough : IDisposable
     }
 
     /// <summary>
+    /// Sweeps the pointer round a wheel as a player does: a press <paramref name="radius"/> pixels to the right of
+    /// its screen point, an arc of <paramref name="degrees"/> (counter-clockwise on screen when positive) at one
+    /// turn a second, a hold of <paramref name="holdSeconds"/>, and the release.
+    /// </summary>
+    public void Sweep(string pieceName, float degrees, float holdSeconds = 0.5f, float radius = 90f)
+    {
+        var piece = Engine.Find(pieceName) ?? throw new InvalidOperationException($"No active object '{pieceName}' in {Scene}.");
+
+        // The piece's screen point is taken afresh every frame, as the piece takes it.
+        Vector2 Finger(float degreesRound)
+        {
+            var camera = Camera.Main(Engine) ?? throw new InvalidOperationException("No main camera.");
+            var point = camera.WorldToScreenPoint(piece.Transform.Position);
+            var radians = degreesRound * MathF.PI / 180f;
+            return new Vector2(point.X, point.Y) + (radius * new Vector2(MathF.Cos(radians), MathF.Sin(radians)));
+        }
+
+        Host.Input.MoveTo(Finger(0f));
+        Host.Input.Press();
+        Host.Step();
+        var frames = Math.Max(1, (int)MathF.Round(MathF.Abs(degrees) / 360f / Host.FrameTime));
+        for (var i = 1; i <= frames; i++)
+        {
+            Host.Input.MoveTo(Finger(degrees * i / frames));
+            Host.Step();
+        }
+        Host.StepSeconds(holdSeconds);
+        Host.Input.Release();
+        Host.Step();
+    }
+
+    /// <summary>
     /// Waits until the level's hammer turns back at the top of a swing (<paramref name="bottom"/> false) or
     /// passes the bottom (true), read from its pivot's swing angle.
     /// </summary>

@@ -72,11 +72,14 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_6", ["W_LA", "W_LB", "G"], true);
             views.Add("Puzzle_7", ["W_LC", "G"], true);
             views.Add("Puzzle_22", ["W_car"], false);
+            views.Add("Puzzle_11", ["W_F", "W_B", "G"], true);
+            views.Add("Puzzle_13", ["W2", "G"], true);
+            views.Add("Puzzle_17", ["I1", "I2", "WT", "G"], true);
             return views;
         }
     }
 
-    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_4", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_14", "Puzzle_16", "Puzzle_19", "Puzzle_22"];
+    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_4", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_11", "Puzzle_13", "Puzzle_14", "Puzzle_16", "Puzzle_17", "Puzzle_19", "Puzzle_22"];
 
     private Engine Engine => _host.Engine;
 
@@ -99,6 +102,9 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_06")]
     [InlineData("Puzzle_07")]
     [InlineData("Puzzle_22")]
+    [InlineData("Puzzle_11")]
+    [InlineData("Puzzle_13")]
+    [InlineData("Puzzle_17")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
         TutorialDone();
@@ -119,6 +125,9 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(4, "Puzzle_5")]
     [InlineData(5, "Puzzle_6")]
     [InlineData(6, "Puzzle_7")]
+    [InlineData(10, "Puzzle_11")]
+    [InlineData(12, "Puzzle_13")]
+    [InlineData(16, "Puzzle_17")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
         LoadLevelThroughStart(levelsDone);

@@ -23,6 +23,29 @@ public sealed class AnimationHookTests
     }
 
     [Fact]
+    public void TheMazeHooksPlayTheTurnEffectAndTheHooksOwnSource()
+    {
+        HammerSound? hook = null;
+        using var game = new GameFixture(prefs => prefs.TutorialDone(), level: (engine, _) =>
+        {
+            var maze = new GameObject(engine, "Maze");
+            var source = maze.AddComponent<Gearpath.Platform.Audio.AudioSource>();
+            source.PlayOnAwake = false;
+            source.Clip = GameFixture.Tone("MazeUpDown");
+            hook = maze.AddComponent<HammerSound>();
+        }).Start();
+
+        hook!.MazeRotateSoundPlay();
+        game.Host.Step();
+        Assert.True(game.Audio.IsPlaying("fx6"));
+        Assert.False(game.Audio.IsPlaying("MazeUpDown"));
+
+        hook.MazeUpDownSoundPlay();
+        game.Host.Step();
+        Assert.True(game.Audio.IsPlaying("MazeUpDown"));
+    }
+
+    [Fact]
     public void HammerSoundsWithoutAPlayManagerPlayNothing()
     {
         using var host = new HeadlessHost();

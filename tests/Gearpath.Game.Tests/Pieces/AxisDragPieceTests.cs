@@ -61,7 +61,7 @@ public sealed class AxisDragPieceTests
         game.Press(piece!);
         game.Host.Step();
 
-        AssertNear(expected, piece!.Transform.Position);
+        PieceGame.AssertNear(expected, piece!.Transform.Position);
     }
 
     [Fact]
@@ -247,7 +247,4 @@ public sealed class AxisDragPieceTests
 
         Assert.InRange(piece!.Transform.Position.X, 5.9f, 6.1f);
     }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"Expected {expected}, got {actual}.");
 }

@@ -85,6 +85,9 @@ internal sealed class PieceGame : IDisposable
         return piece.AddComponent<T>();
     }
 
+    public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-5f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"Expected {expected}, got {actual}.");
+
     /// <summary>A partner of an interlocking piece: a bare object at a position.</summary>
     public static GameObject Marker(Engine engine, string name, Vector3 at)
     {

@@ -21,8 +21,8 @@ internal enum RotatorTurn
 /// <summary>
 /// What every piece turned by circling the finger around it has in common: the finger angle about the piece's
 /// screen point, the start rules, the signed change of the incremental kind, the absolute turn about the
-/// reversed z axis, the turn direction rule with its log lines, the ratchet click, the lift step, the hold on
-/// the character's walking and the camera flags.
+/// reversed z axis, the turn direction rule with its log lines, the ratchet click, the lift step, the knobs'
+/// winding, the hold on the character's walking and the camera flags.
 /// </summary>
 internal static class DragRotator
 {
@@ -46,6 +46,9 @@ internal static class DragRotator
 
     /// <summary>The axis absolute rotators turn about, in the frame of their original rotation.</summary>
     public static readonly Vector3 TurnAxis = new(0f, 0f, -1f);
+
+    /// <summary>The axis a geared counter-turn runs about: the turn axis reversed.</summary>
+    public static readonly Vector3 CounterTurnAxis = new(0f, 0f, 1f);
 
     /// <summary>The pointer's angle about the piece's screen point, degrees in -180..180; 0 is to the right, 90 above.</summary>
     public static float FingerAngle(Transform piece)
@@ -150,11 +153,11 @@ internal static class DragRotator
 
     /// <summary>
     /// The lift step: while <paramref name="gate"/> holds and the moving coordinate is strictly inside the bound it
-    /// heads for, <paramref name="movable"/>'s local position moves toward that coordinate plus or minus
-    /// <paramref name="angle"/> × <paramref name="heightValue"/> by the frame time × 0.05 of the way.
-    /// The bound is tested before the step, so one step may end past it.
+    /// heads for (or at the upper bound, when <paramref name="upperInclusive"/>), <paramref name="movable"/>'s
+    /// local position moves toward that coordinate plus or minus <paramref name="angle"/> × <paramref name="heightValue"/>
+    /// by the frame time × 0.05 of the way. The bound is tested before the step, so one step may end past it.
     /// </summary>
-    public static void LiftStep(GameObject? movable, int axis, float[] clampValue, RotatorTurn turn, bool gate, float angle, float heightValue)
+    public static void LiftStep(GameObject? movable, int axis, float[] clampValue, RotatorTurn turn, bool gate, float angle, float heightValue, bool upperInclusive = false)
     {
         if (movable == null || turn == RotatorTurn.None || !gate || clampValue.Length < 2)
         {
@@ -164,7 +167,8 @@ internal static class DragRotator
         var position = transform.LocalPosition;
         var c = position[axis];
         var raising = turn == RotatorTurn.Raise;
-        if (raising ? c >= clampValue[1] : c <= clampValue[0])
+        var blocked = raising ? (upperInclusive ? c > clampValue[1] : c >= clampValue[1]) : c <= clampValue[0];
+        if (blocked)
         {
             return;
         }
@@ -172,6 +176,72 @@ internal static class DragRotator
         target[axis] = c + ((raising ? angle : -angle) * heightValue);
         var t = Math.Clamp(movable.Engine.Time.DeltaTime * LiftRate, 0f, 1f);
         transform.LocalPosition = position + ((target - position) * t);
+    }
+
+    /// <summary>
+    /// The drag frame of a wheel that sets its own world rotation to <paramref name="rot"/>: the ratchet test
+    /// compares the world euler z after the set with the euler z before it, the turn direction rule the euler z
+    /// before and after it, both read locally when <paramref name="localReadings"/> and in the world otherwise.
+    /// </summary>
+    public static (RotatorTurn Turn, bool Click) TurnInWorld(Transform wheel, Quaternion rot, bool localReadings, bool isDragg, out bool clockwise, out bool anticlockwise)
+    {
+        float Reading() => localReadings ? wheel.LocalEulerAngles.Z : wheel.EulerAngles.Z;
+        var before = Reading();
+        wheel.Rotation = rot;
+        var click = RatchetDue(before, wheel.EulerAngles.Z, isDragg);
+        var turn = Direction(wheel.GameObject.Engine.Log, before, Reading(), out clockwise, out anticlockwise);
+        return (turn, click);
+    }
+
+    /// <summary>
+    /// The drag frame of a knob that sets its own local rotation to <paramref name="rot"/>: the ratchet test and the
+    /// turn direction rule both on its local euler z before and after the set. Returns the turn, whether a click is
+    /// due and the knob's local euler z after the set.
+    /// </summary>
+    public static (RotatorTurn Turn, bool Click, float After) TurnKnob(Transform knob, Quaternion rot, bool isDragg, out bool clockwise, out bool anticlockwise)
+    {
+        var before = knob.LocalEulerAngles.Z;
+        knob.LocalRotation = rot;
+        var after = knob.LocalEulerAngles.Z;
+        var turn = Direction(knob.GameObject.Engine.Log, before, after, out clockwise, out anticlockwise);
+        return (turn, RatchetDue(before, after, isDragg), after);
+    }
+
+    /// <summary>
+    /// The drag frame of a piece that sets its own local rotation to <paramref name="rot"/> and only logs which way
+    /// it turned: the turn direction rule on its local euler z before and after the set.
+    /// </summary>
+    public static RotatorTurn TurnAndLog(Transform piece, Quaternion rot, out bool clockwise, out bool anticlockwise)
+    {
+        var before = piece.LocalEulerAngles.Z;
+        piece.LocalRotation = rot;
+        return Direction(piece.GameObject.Engine.Log, before, piece.LocalEulerAngles.Z, out clockwise, out anticlockwise);
+    }
+
+    /// <summary>Gives a linked object <paramref name="rotation"/> as its local rotation.</summary>
+    public static void CopyLocal(GameObject? linked, Quaternion rotation)
+    {
+        if (linked != null)
+        {
+            linked.Transform.LocalRotation = rotation;
+        }
+    }
+
+    /// <summary>
+    /// A knob's winding: the linked object's local yaw moves toward itself plus or minus <paramref name="knobAngle"/> ×
+    /// <paramref name="gain"/> by the frame time (at most 1) of the way, in the branch the turn direction rule took.
+    /// </summary>
+    public static void Wind(GameObject? wound, float gain, RotatorTurn turn, float knobAngle)
+    {
+        if (wound == null || turn == RotatorTurn.None)
+        {
+            return;
+        }
+        var transform = wound.Transform;
+        var euler = transform.LocalEulerAngles;
+        var step = (turn == RotatorTurn.Raise ? knobAngle : -knobAngle) * gain;
+        var f = Math.Clamp(wound.Engine.Time.DeltaTime, 0f, 1f);
+        transform.LocalEulerAngles = euler with { Y = euler.Y + (step * f) };
     }
 
     /// <summary>The piece's own audio source, given the crank volume when <paramref name="setVolume"/> asks for it.</summary>
