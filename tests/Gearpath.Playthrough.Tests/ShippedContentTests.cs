@@ -53,7 +53,7 @@ public sealed class ShippedContentTests : IDisposable
     /// <summary>
     /// The walk targets each level's solution taps, also those that moved pieces or lifts bring in reach, and
     /// whether from each stand only the next target (from the last, the goal) need be in view: levels 5, 6, 7,
-    /// 16 and 19 are too long for one view.
+    /// 16, 19 and 21 are too long for one view.
     /// </summary>
     public static TheoryData<string, string[], bool> Views
     {
@@ -69,12 +69,13 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_5", ["W_L1", "W_P2", "G"], true);
             views.Add("Puzzle_6", ["W_LA", "W_LB", "G"], true);
             views.Add("Puzzle_7", ["W_LC", "G"], true);
+            views.Add("Puzzle_21", ["W_L", "WP"], true);
             views.Add("Puzzle_22", ["W_car"], false);
             return views;
         }
     }
 
-    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_16", "Puzzle_19", "Puzzle_22"];
+    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_16", "Puzzle_19", "Puzzle_21", "Puzzle_22"];
 
     private Engine Engine => _host.Engine;
 
@@ -94,6 +95,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_05")]
     [InlineData("Puzzle_06")]
     [InlineData("Puzzle_07")]
+    [InlineData("Puzzle_21")]
     [InlineData("Puzzle_22")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
@@ -113,6 +115,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(4, "Puzzle_5")]
     [InlineData(5, "Puzzle_6")]
     [InlineData(6, "Puzzle_7")]
+    [InlineData(20, "Puzzle_21")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
         LoadLevelThroughStart(levelsDone);
