@@ -3,6 +3,7 @@ using Gearpath.Game.Flow;
 using Gearpath.Game.Mechanics.Actors;
 using Gearpath.Platform.Core;
 using Gearpath.Platform.Navigation;
+using Gearpath.Platform.Rendering;
 
 namespace Gearpath.Playthrough.Tests;
 
@@ -29,7 +30,9 @@ public sealed class EscapePlaythroughTests
         var radarYaw = radar.EulerAngles.Y;
 
         RideUp(game);
-        // The gem also opened the hangar door, and the radar turned with the presses.
+        // The gem also lit the crank's lamp and sparkles and opened the hangar door; the radar turned with the presses.
+        Assert.Equal("Green (Instance)", LevelManager.insta!.button1!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        Assert.True(player.GetComponent<CarController>()!.particle!.ActiveSelf);
         Assert.Equal(280f, game.Engine.Find("HangarDoor")!.Transform.Find("Bar")!.LocalEulerAngles.X, 1f);
         Assert.NotEqual(radarYaw, radar.EulerAngles.Y, 1f);
         WaitForTurret(game, yaw => yaw >= SafeYaw, rising: true);
@@ -79,7 +82,12 @@ public sealed class EscapePlaythroughTests
         Assert.Contains("********************Done", game.Host.Log);
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
         Assert.False(LevelManager.insta!.isWin);
-        Assert.True(game.Manager.Player!.GetComponent<NavMeshAgent>()!.IsStopped);
+        var player = game.Manager.Player!;
+        Assert.True(player.GetComponent<NavMeshAgent>()!.IsStopped);
+        // The turret turned from its sweep to face the character it caught.
+        var turret = game.Engine.Find("Turret")!.Transform;
+        var toPlayer = Vector3.Normalize(player.Transform.Position - turret.Position);
+        Assert.True(Vector3.Dot(turret.Forward, toPlayer) > 0.99f, $"The turret faces {turret.Forward}, the character lies along {toPlayer}.");
     }
 
     [Fact]
