@@ -53,7 +53,7 @@ public sealed class ShippedContentTests : IDisposable
     /// <summary>
     /// The walk targets each level's solution taps, also those that moved pieces or lifts bring in reach, and
     /// whether from each stand only the next target (from the last, the goal) need be in view: levels 5, 6, 7,
-    /// 16 and 19 are too long for one view.
+    /// 16, 19 and 21 are too long for one view.
     /// </summary>
     public static TheoryData<string, string[], bool> Views
     {
@@ -71,6 +71,7 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_5", ["W_L1", "W_P2", "G"], true);
             views.Add("Puzzle_6", ["W_LA", "W_LB", "G"], true);
             views.Add("Puzzle_7", ["W_LC", "G"], true);
+            views.Add("Puzzle_21", ["W_L", "WP"], true);
             views.Add("Puzzle_22", ["W_car"], false);
             views.Add("Puzzle_11", ["W_F", "W_B", "G"], true);
             views.Add("Puzzle_13", ["W2", "G"], true);
@@ -79,7 +80,7 @@ public sealed class ShippedContentTests : IDisposable
         }
     }
 
-    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_4", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_11", "Puzzle_13", "Puzzle_14", "Puzzle_16", "Puzzle_17", "Puzzle_19", "Puzzle_22"];
+    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_4", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_11", "Puzzle_13", "Puzzle_14", "Puzzle_16", "Puzzle_17", "Puzzle_19", "Puzzle_21", "Puzzle_22"];
 
     private Engine Engine => _host.Engine;
 
@@ -101,6 +102,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_05")]
     [InlineData("Puzzle_06")]
     [InlineData("Puzzle_07")]
+    [InlineData("Puzzle_21")]
     [InlineData("Puzzle_22")]
     [InlineData("Puzzle_11")]
     [InlineData("Puzzle_13")]
@@ -128,6 +130,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(10, "Puzzle_11")]
     [InlineData(12, "Puzzle_13")]
     [InlineData(16, "Puzzle_17")]
+    [InlineData(20, "Puzzle_21")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
         LoadLevelThroughStart(levelsDone);
