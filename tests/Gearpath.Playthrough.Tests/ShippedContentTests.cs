@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Gearpath.Game.Flow;
 using Gearpath.Game.Mechanics.Actors;
 using Gearpath.Platform.Ads;
@@ -80,7 +81,17 @@ public sealed class ShippedContentTests : IDisposable
         }
     }
 
-    public static TheoryData<string> Levels => ["Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_4", "Puzzle_5", "Puzzle_6", "Puzzle_7", "Puzzle_11", "Puzzle_13", "Puzzle_14", "Puzzle_16", "Puzzle_17", "Puzzle_19", "Puzzle_21", "Puzzle_22"];
+    /// <summary>Every level of the scene list, so a level added there is checked like the others.</summary>
+    public static TheoryData<string> Levels
+    {
+        get
+        {
+            using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameContent.FindContentRoot(), "scenes", "scenes.json")));
+            return [.. list.RootElement.GetProperty("scenes").EnumerateArray()
+                .Select(scene => scene.GetProperty("name").GetString()!)
+                .Where(name => name.StartsWith("Puzzle_", StringComparison.Ordinal))];
+        }
+    }
 
     private Engine Engine => _host.Engine;
 
