@@ -80,10 +80,10 @@ public sealed class SlidingBlocksWindowTests : IDisposable
         var goalFrame = MoveEnd(ferryHover) + 30;
         var adFrame = goalFrame + WalkFrames;
         var winFrame = adFrame + 50;
-        var during = (Hover: drags[4].Hover, Frame: StepFrame(drags[4].Hover, 3) + 10);
+        var during = drags[4].Hover;
         (int Frame, string File)[] shots =
         [
-            (FirstDrag - 1, "blocks-before.png"), (during.Frame, "blocks-during.png"), (walkFrame - 1, "blocks-opened.png"),
+            (FirstDrag - 1, "blocks-before.png"), (during, "blocks-fifth-move.png"), (StepFrame(during, Steps) + 10, "blocks-during.png"), (walkFrame - 1, "blocks-opened.png"),
             (goalFrame - 1, "blocks-ferried.png"), (adFrame, "blocks-ad.png"), (winFrame, "blocks-win.png"),
         ];
         int[] inputHolds = [.. drags.Select(d => d.Hover).Append(ferryHover).SelectMany(MoveFrames)];
@@ -101,12 +101,10 @@ public sealed class SlidingBlocksWindowTests : IDisposable
         var before = _shots.Wait(program, "blocks-before.png");
         foreach (var (move, hover) in drags)
         {
-            pointer = DragPast(program, window, move, hover, pointer);
-            if (hover == during.Hover)
-            {
-                AssertDiffer(before, _shots.Wait(program, "blocks-during.png"), "the board before the drags and during the fifth");
-            }
+            (pointer, var moved) = DragPast(program, window, move, hover, pointer);
+            Assert.True(moved > 20, $"the drag at frame {hover} moved {move.Piece} {moved:0} px along its axis. Output:\n{program.Transcript}");
         }
+        AssertDiffer(_shots.Wait(program, "blocks-fifth-move.png"), _shots.Wait(program, "blocks-during.png"), "the board as the fifth drag starts and while it goes on");
         var opened = _shots.Wait(program, "blocks-opened.png");
         AssertDiffer(before, opened, "the board before and after the opening moves");
 
@@ -138,14 +136,27 @@ public sealed class SlidingBlocksWindowTests : IDisposable
 
     private static int MoveEnd(int hover) => ReleaseFrame(PushStart(hover, PushesPerMove - 1));
 
-    /// <summary>Drags a block toward its stop in as many pushes as a move takes; returns where the pointer was let go.</summary>
-    private static (int X, int Y) DragPast(DesktopProcess program, string window, Move move, int hover, (int X, int Y) pointer)
+    /// <summary>
+    /// Drags a block toward its stop in as many pushes as a move takes. Returns where the pointer was let go and how
+    /// far, in pixels along its axis, the block is then drawn from where it was.
+    /// </summary>
+    private static ((int X, int Y) Pointer, float Moved) DragPast(DesktopProcess program, string window, Move move, int hover, (int X, int Y) pointer)
     {
+        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {hover} for input", Patience) is not null, program.Transcript);
+        var start = ToVector(Point(program, move.Piece));
         for (var push = 0; push < PushesPerMove; push++)
         {
             pointer = Push(program, window, move, PushStart(hover, push), pointer);
         }
-        return pointer;
+        // The block rests before it is let go, so its last drawn point is where it stays.
+        return (pointer, Vector2.Dot(ToVector(Point(program, move.Piece)) - start, AxisOnScreen(program, move)));
+    }
+
+    /// <summary>The way a move goes, as the window shows it now.</summary>
+    private static Vector2 AxisOnScreen(DesktopProcess program, Move move)
+    {
+        var (from, to) = move.AlongX ? XReference : ZReference;
+        return Vector2.Normalize(ToVector(Point(program, to)) - ToVector(Point(program, from))) * (move.Forward ? 1f : -1f);
     }
 
     /// <summary>
@@ -161,9 +172,7 @@ public sealed class SlidingBlocksWindowTests : IDisposable
             // A hold for input goes on only once the pointer moves.
             press.X++;
         }
-        var (from, to) = move.AlongX ? XReference : ZReference;
-        var axis = Vector2.Normalize(ToVector(Point(program, to)) - ToVector(Point(program, from))) * (move.Forward ? 1f : -1f);
-        var end = ToEdge(press, axis);
+        var end = ToEdge(press, AxisOnScreen(program, move));
 
         Xdo.MoveAtHold(program, window, hover, press.X, press.Y, buttonDown: false);
         Xdo.ButtonAtHold(program, hover + 1, press.X, press.Y, down: true);
