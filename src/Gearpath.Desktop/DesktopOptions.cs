@@ -201,7 +201,9 @@ internal sealed class DesktopOptions
     {
         foreach (var frame in inputHolds)
         {
-            if (clickHolds.FirstOrDefault(click => frame - click is >= 0 and < ClickHoldFrames) is var click and > 0)
+            // Frames start at 1, so 0 means that no click is due.
+            var click = clickHolds.FirstOrDefault(hold => frame - hold is >= 0 and < ClickHoldFrames);
+            if (click > 0)
             {
                 throw new ArgumentException($"--input-hold-at {frame} comes while the --hold-at {click} click is due (frames {click + 1} and {click + 2})");
             }

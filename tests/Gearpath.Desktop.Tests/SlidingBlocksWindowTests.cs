@@ -6,8 +6,9 @@ namespace Gearpath.Desktop.Tests;
 /// <summary>
 /// Level 16, the interlocking sliding blocks, solved in the window by mouse drags: each block pressed where it is
 /// drawn, the pointer moved in steps toward the stop the block must reach, as far as the window allows, held there
-/// and let go, and the same again from where the block then is, so that it rests on its stop. The game runs on the fixed clock, 50 frames a game second, and every press, move and release
-/// is made while the game is held at a known frame, so the run replays the same game however busy the machine is.
+/// and let go, and the same again from where the block then is, so that it rests on its stop. The game runs on the
+/// fixed clock, 50 frames a game second, and every press, move and release is made while the game is held at a
+/// known frame (--input-hold-at), so the run replays the same game however busy the machine is.
 /// </summary>
 [Collection(WindowTests.Name)]
 public sealed class SlidingBlocksWindowTests : IDisposable
@@ -101,8 +102,7 @@ public sealed class SlidingBlocksWindowTests : IDisposable
         var before = _shots.Wait(program, "blocks-before.png");
         foreach (var (move, hover) in drags)
         {
-            (pointer, var moved) = DragPast(program, window, move, hover, pointer);
-            Assert.True(moved > 20, $"the drag at frame {hover} moved {move.Piece} {moved:0} px along its axis. Output:\n{program.Transcript}");
+            pointer = DragPast(program, window, move, hover, pointer);
         }
         AssertDiffer(_shots.Wait(program, "blocks-fifth-move.png"), _shots.Wait(program, "blocks-during.png"), "the board as the fifth drag starts and while it goes on");
         var opened = _shots.Wait(program, "blocks-opened.png");
@@ -137,19 +137,24 @@ public sealed class SlidingBlocksWindowTests : IDisposable
     private static int MoveEnd(int hover) => ReleaseFrame(PushStart(hover, PushesPerMove - 1));
 
     /// <summary>
-    /// Drags a block toward its stop in as many pushes as a move takes. Returns where the pointer was let go and how
-    /// far, in pixels along its axis, the block is then drawn from where it was.
+    /// Drags a block toward its stop in as many pushes as a move takes, checks that it is then drawn well along its
+    /// axis from where it was (measured from a rail or dock, so that a camera following the rider does not hide the
+    /// move), and returns where the pointer was let go.
     /// </summary>
-    private static ((int X, int Y) Pointer, float Moved) DragPast(DesktopProcess program, string window, Move move, int hover, (int X, int Y) pointer)
+    private static (int X, int Y) DragPast(DesktopProcess program, string window, Move move, int hover, (int X, int Y) pointer)
     {
         Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {hover} for input", Patience) is not null, program.Transcript);
-        var start = ToVector(Point(program, move.Piece));
+        var fixedPoint = move.AlongX ? XReference.From : ZReference.From;
+        Vector2 Seen() => ToVector(Point(program, move.Piece)) - ToVector(Point(program, fixedPoint));
+        var start = Seen();
         for (var push = 0; push < PushesPerMove; push++)
         {
             pointer = Push(program, window, move, PushStart(hover, push), pointer);
         }
         // The block rests before it is let go, so its last drawn point is where it stays.
-        return (pointer, Vector2.Dot(ToVector(Point(program, move.Piece)) - start, AxisOnScreen(program, move)));
+        var moved = Vector2.Dot(Seen() - start, AxisOnScreen(program, move));
+        Assert.True(moved > 20, $"the drag at frame {hover} moved {move.Piece} {moved:0} px along its axis. Output:\n{program.Transcript}");
+        return pointer;
     }
 
     /// <summary>The way a move goes, as the window shows it now.</summary>
