@@ -54,7 +54,7 @@ internal sealed class GameWindow : IDisposable
         _scenes = scenes;
         _screenPoints = new ScreenPointLog(options.ScreenPointNames);
         _clock = new FrameClock(options.FrameTime);
-        _holds = new ClickHolds(_input, options.HoldFrames);
+        _holds = new ClickHolds(_input, options.HoldFrames, options.InputHoldFrames);
         foreach (var shot in options.Screenshots)
         {
             AddScreenshot(shot.Frame, shot.Path);
@@ -95,7 +95,7 @@ internal sealed class GameWindow : IDisposable
             }
             if (_holds.HoldAfter(_frame))
             {
-                engine.Log.Info($"Gearpath: holding at frame {_frame} for a click");
+                engine.Log.Info($"Gearpath: holding at frame {_frame} for {(_holds.AwaitsInput ? "input" : "a click")}");
             }
         }
         if (engine.Scenes.StartError is { } error)
@@ -219,6 +219,10 @@ internal sealed class GameWindow : IDisposable
                 break;
             case HoldProgress.Released:
                 engine.Log.Info($"Gearpath: released; the click goes to frames {_frame + 1} and {_frame + 2}");
+                _statistics.Resumed();
+                break;
+            case HoldProgress.Changed:
+                engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Gearpath: input at {WindowPoint(_holds.ClickPoint)}, button {(_holds.ButtonDown ? "down" : "up")}, during the hold at frame {_frame}; it goes to frame {_frame + 1}"));
                 _statistics.Resumed();
                 break;
             case HoldProgress.Waiting:
