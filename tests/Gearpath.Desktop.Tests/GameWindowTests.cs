@@ -15,8 +15,6 @@ public sealed class GameWindowTests : IDisposable
     private const int Width = 960;
     private const int Height = 540;
     private const string FrameTime = "0.02";
-    private const string ShotsForReview = "/tmp/gearpath-shots";
-
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
     private static readonly string[] WalkTargets = ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4"];
 
@@ -38,28 +36,28 @@ public sealed class GameWindowTests : IDisposable
     private static readonly (int R, int G, int B) CloseReady = (235, 235, 235);
     private static readonly (int X, int Y) CloseButton = (Width - 16 - 24, 16 + 24);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("gearpath-game-").FullName;
+    private readonly WindowShots _shots = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _shots.Dispose();
 
     [WindowFact]
     public void The_start_screen_shows_the_title_band_and_a_pulsing_tap_to_play_button()
     {
         int[] frames = [40, 55, 70];
         using var program = DesktopProcess.Start([
-            "--prefs", WritePrefs("fresh.json", "{}"), "--frame-time", FrameTime, "--frames", "70",
-            .. frames.SelectMany(frame => new[] { "--screenshot-at", $"{frame}:{Shot($"start-{frame}.png")}" })]);
+            "--prefs", _shots.WritePrefs("fresh.json", "{}"), "--frame-time", FrameTime, "--frames", "70",
+            .. frames.SelectMany(frame => new[] { "--screenshot-at", $"{frame}:{_shots.PathOf($"start-{frame}.png")}" })]);
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
 
         var widths = new List<int>();
         foreach (var frame in frames)
         {
-            var image = Screenshot(program, $"start-{frame}.png");
-            AssertRegion(image, TitleBand, 0, 0, Width, 8, "the title band's top");
-            AssertRegion(image, TitleBand, 0, 140, 40, 8, "the title band's left end");
-            Assert.False(IsNear(TitleBand, image[20, 160], 10), "the title band reaches past 150 px");
-            AssertRegion(image, ButtonOrange, TapToPlay.X - 120, TapToPlay.Y - 40, 12, 8, "the button's top left");
-            AssertRegion(image, ButtonOrange, TapToPlay.X + 108, TapToPlay.Y - 40, 12, 8, "the button's top right");
+            var image = _shots.Wait(program, $"start-{frame}.png");
+            WindowShots.AssertRegion(image, TitleBand, 0, 0, Width, 8, "the title band's top");
+            WindowShots.AssertRegion(image, TitleBand, 0, 140, 40, 8, "the title band's left end");
+            Assert.False(WindowShots.IsNear(TitleBand, image[20, 160], 10), "the title band reaches past 150 px");
+            WindowShots.AssertRegion(image, ButtonOrange, TapToPlay.X - 120, TapToPlay.Y - 40, 12, 8, "the button's top left");
+            WindowShots.AssertRegion(image, ButtonOrange, TapToPlay.X + 108, TapToPlay.Y - 40, 12, 8, "the button's top right");
             var (left, right) = OrangeSpan(image, TapToPlay.Y);
             widths.Add(right - left + 1);
             Assert.InRange(right - left + 1, 295, 365);
@@ -76,10 +74,10 @@ public sealed class GameWindowTests : IDisposable
         var shots = new[] { "first", "second" }.Select(run =>
         {
             using var program = DesktopProcess.Start([
-                "--prefs", WritePrefs($"{run}.json", "{}"), "--frame-time", FrameTime, "--frames", "80",
-                "--screenshot-at", $"45:{Shot($"{run}-45.png")}", "--screenshot-at", $"80:{Shot($"{run}-80.png")}"]);
+                "--prefs", _shots.WritePrefs($"{run}.json", "{}"), "--frame-time", FrameTime, "--frames", "80",
+                "--screenshot-at", $"45:{_shots.PathOf($"{run}-45.png")}", "--screenshot-at", $"80:{_shots.PathOf($"{run}-80.png")}"]);
             Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
-            return (File.ReadAllBytes(Shot($"{run}-45.png")), File.ReadAllBytes(Shot($"{run}-80.png")));
+            return (File.ReadAllBytes(_shots.PathOf($"{run}-45.png")), File.ReadAllBytes(_shots.PathOf($"{run}-80.png")));
         }).ToList();
 
         Assert.True(shots[0].Item1.AsSpan().SequenceEqual(shots[1].Item1), "frame 45 differs between the runs");
@@ -95,13 +93,13 @@ public sealed class GameWindowTests : IDisposable
         const int TapFrame = 75, WalkingFrame = 400, WinFrame = 850;
         int[] padFrames = [150, 325, 500, 675];
         using var program = StartGame(
-            WritePrefs("first-level.json", "{\"Demo_Set\": 123}"),
+            _shots.WritePrefs("first-level.json", "{\"Demo_Set\": 123}"),
             frames: 900,
             holds: [TapFrame, .. padFrames, WinFrame],
             shots: [(40, "level1-start.png"), (WalkingFrame, "level1-walking.png"), (WinFrame, "level1-win.png")]);
         var window = FindWindow(program, TapFrame);
         Assert.Contains("0", program.Lines);
-        AssertRegion(Screenshot(program, "level1-start.png"), ButtonOrange, TapToPlay.X - 120, TapToPlay.Y - 40, 12, 8, "tap to play");
+        WindowShots.AssertRegion(_shots.Wait(program, "level1-start.png"), ButtonOrange, TapToPlay.X - 120, TapToPlay.Y - 40, 12, 8, "tap to play");
 
         Xdo.ClickAtHold(program, window, TapFrame, TapToPlay.X, TapToPlay.Y);
         for (var i = 0; i < WalkTargets.Length; i++)
@@ -109,11 +107,11 @@ public sealed class GameWindowTests : IDisposable
             // The goal's trigger stands on the last pad, so the tap's ray meets the goal first there.
             ClickObject(program, window, padFrames[i], WalkTargets[i], seen: i == WalkTargets.Length - 1 ? "WinGoal" : WalkTargets[i]);
         }
-        Assert.False(IsNear(ButtonOrange, Screenshot(program, "level1-walking.png")[TapToPlay.X - 114, TapToPlay.Y - 36], 30), "the start screen is still up");
+        Assert.False(WindowShots.IsNear(ButtonOrange, _shots.Wait(program, "level1-walking.png")[TapToPlay.X - 114, TapToPlay.Y - 36], 30), "the start screen is still up");
 
-        var win = Screenshot(program, "level1-win.png");
-        AssertRegion(win, PanelCream, 250, 280, 12, 12, "the win panel");
-        AssertRegion(win, NextGreen, Next.X - 100, Next.Y - 6, 12, 12, "the next button");
+        var win = _shots.Wait(program, "level1-win.png");
+        WindowShots.AssertRegion(win, PanelCream, 250, 280, 12, 12, "the win panel");
+        WindowShots.AssertRegion(win, NextGreen, Next.X - 100, Next.Y - 6, 12, 12, "the next button");
         Xdo.ClickAtHold(program, window, WinFrame, Next.X, Next.Y);
 
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
@@ -128,7 +126,7 @@ public sealed class GameWindowTests : IDisposable
         // swing: the level is lost and the interstitial is up by 6.4 s. Once it is closed the game-over panel shows;
         // its skip button opens a rewarded ad whose close button is ready after a 5 s countdown.
         const int TapFrame = 75, GoalFrame = 130, InterstitialFrame = 320, GameOverFrame = 370, CountdownFrame = 420, RewardReadyFrame = 640;
-        var prefs = WritePrefs("third-level.json", "{\"Demo_Set\": 123, \"Scene0\": 1, \"Scene1\": 1}");
+        var prefs = _shots.WritePrefs("third-level.json", "{\"Demo_Set\": 123, \"Scene0\": 1, \"Scene1\": 1}");
         using var program = StartGame(
             prefs,
             frames: 700,
@@ -140,21 +138,21 @@ public sealed class GameWindowTests : IDisposable
         Xdo.ClickAtHold(program, window, TapFrame, TapToPlay.X, TapToPlay.Y);
         ClickObject(program, window, GoalFrame, "WalkTarget3", seen: "WinGoal");
 
-        var interstitial = Screenshot(program, "level3-interstitial.png");
+        var interstitial = _shots.Wait(program, "level3-interstitial.png");
         Assert.Contains("Showing interstitial ad.", program.Lines);
-        AssertRegion(interstitial, AdCover, 40, 300, 60, 60, "the ad's cover");
-        AssertRegion(interstitial, CloseReady, CloseButton.X - 22, CloseButton.Y - 22, 6, 6, "the ready close button");
+        WindowShots.AssertRegion(interstitial, AdCover, 40, 300, 60, 60, "the ad's cover");
+        WindowShots.AssertRegion(interstitial, CloseReady, CloseButton.X - 22, CloseButton.Y - 22, 6, 6, "the ready close button");
         Xdo.ClickAtHold(program, window, InterstitialFrame, CloseButton.X, CloseButton.Y);
 
-        AssertRegion(Screenshot(program, "level3-game-over.png"), PanelCream, 250, 280, 12, 12, "the game-over panel");
+        WindowShots.AssertRegion(_shots.Wait(program, "level3-game-over.png"), PanelCream, 250, 280, 12, 12, "the game-over panel");
         Assert.Contains("Interstitial ad full screen content closed.", program.Lines);
         Xdo.ClickAtHold(program, window, GameOverFrame, SkipLevel.X, SkipLevel.Y);
 
-        var countdown = Screenshot(program, "level3-rewarded-countdown.png");
+        var countdown = _shots.Wait(program, "level3-rewarded-countdown.png");
         Assert.Contains("Rewarded ad full screen content opened.", program.Lines);
-        AssertRegion(countdown, AdCover, 40, 300, 60, 60, "the rewarded ad's cover");
-        Assert.False(IsNear(CloseReady, countdown[CloseButton.X - 20, CloseButton.Y - 20], 20), "the close button is ready before the countdown ends");
-        AssertRegion(Screenshot(program, "level3-rewarded-ready.png"), CloseReady, CloseButton.X - 22, CloseButton.Y - 22, 6, 6, "the close button after the countdown");
+        WindowShots.AssertRegion(countdown, AdCover, 40, 300, 60, 60, "the rewarded ad's cover");
+        Assert.False(WindowShots.IsNear(CloseReady, countdown[CloseButton.X - 20, CloseButton.Y - 20], 20), "the close button is ready before the countdown ends");
+        WindowShots.AssertRegion(_shots.Wait(program, "level3-rewarded-ready.png"), CloseReady, CloseButton.X - 22, CloseButton.Y - 22, 6, 6, "the close button after the countdown");
         Xdo.ClickAtHold(program, window, RewardReadyFrame, CloseButton.X, CloseButton.Y);
 
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
@@ -169,7 +167,7 @@ public sealed class GameWindowTests : IDisposable
         DesktopProcess.Start([
             "--prefs", prefs, "--frame-time", FrameTime, "--frames", $"{frames}", "--hold-at", string.Join(',', holds),
             "--log-screen-points", string.Join(',', WalkTargets),
-            .. shots.SelectMany(shot => new[] { "--screenshot-at", $"{shot.Frame}:{Shot(shot.File)}" }),
+            .. shots.SelectMany(shot => new[] { "--screenshot-at", $"{shot.Frame}:{_shots.PathOf(shot.File)}" }),
             .. extra]);
 
     /// <summary>The game's window, once the program holds at its first click.</summary>
@@ -197,59 +195,11 @@ public sealed class GameWindowTests : IDisposable
             $"the click on {name} at {xy[0]}, {xy[1]} did not meet {seen}. Output:\n{program.Transcript}");
     }
 
-    private string Shot(string file) => Path.Combine(_folder, file);
-
-    /// <summary>A screenshot the program saves while it runs, kept for review.</summary>
-    private PngImage Screenshot(DesktopProcess program, string file)
-    {
-        var image = program.WaitForScreenshot(Shot(file), Patience);
-        try
-        {
-            Directory.CreateDirectory(ShotsForReview);
-            File.Copy(Shot(file), Path.Combine(ShotsForReview, file), overwrite: true);
-        }
-        catch (IOException)
-        {
-            // The copy is for a person to look at; another run writing the same file at once only costs that copy.
-        }
-        return image;
-    }
-
-    private string WritePrefs(string file, string json)
-    {
-        var path = Path.Combine(_folder, file);
-        File.WriteAllText(path, json);
-        return path;
-    }
-
     /// <summary>The leftmost and rightmost button-orange pixels of a row.</summary>
     private static (int Left, int Right) OrangeSpan(PngImage image, int row)
     {
-        var orange = Enumerable.Range(0, image.Width).Where(x => IsNear(ButtonOrange, image[x, row], 30)).ToList();
+        var orange = Enumerable.Range(0, image.Width).Where(x => WindowShots.IsNear(ButtonOrange, image[x, row], 30)).ToList();
         Assert.True(orange.Count > 0, $"no orange on row {row}");
         return (orange[0], orange[^1]);
     }
-
-    private static bool RegionIsNear(PngImage image, (int R, int G, int B) expected, int left, int top, int width, int height)
-    {
-        for (var y = top; y < top + height; y++)
-        {
-            for (var x = left; x < left + width; x++)
-            {
-                if (!IsNear(expected, image[x, y], 12))
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
-    }
-
-    private static void AssertRegion(PngImage image, (int R, int G, int B) expected, int left, int top, int width, int height, string what) =>
-        Assert.True(
-            RegionIsNear(image, expected, left, top, width, height),
-            string.Create(CultureInfo.InvariantCulture, $"{what}: expected about {expected} in {width}x{height} at ({left}, {top}), found {image[left + (width / 2), top + (height / 2)]} in its middle"));
-
-    private static bool IsNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual, int tolerance) =>
-        Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
 }

@@ -13,7 +13,6 @@ public sealed class ViewWindowTests : IDisposable
     private const int Width = 960;
     private const int Height = 540;
     private const string FrameTime = "0.02";
-    private const string ShotsForReview = "/tmp/gearpath-shots";
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
@@ -26,9 +25,9 @@ public sealed class ViewWindowTests : IDisposable
     /// <summary>The settings gear: 36 px, 34 px in from the left end of the 300 px button just below the middle.</summary>
     private static readonly (int Left, int Top, int Size) SettingsGear = ((Width / 2) - 150 + 34 - 18, (Height / 2) + 12 - 18, 36);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("gearpath-views-").FullName;
+    private readonly WindowShots _shots = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _shots.Dispose();
 
     [PointerFact]
     public void The_opening_start_and_play_views_of_a_level_are_different_pictures()
@@ -38,15 +37,15 @@ public sealed class ViewWindowTests : IDisposable
         const int OpeningFrame = 30, StartFrame = 70, TapFrame = 75, PlayFrame = 150;
         using var program = DesktopProcess.Start([
             "--prefs", WritePrefs("level.json"), "--frame-time", FrameTime, "--frames", $"{PlayFrame}", "--hold-at", $"{TapFrame}",
-            "--screenshot-at", $"{OpeningFrame}:{Shot("opening.png")}", "--screenshot-at", $"{StartFrame}:{Shot("start.png")}",
-            "--screenshot-at", $"{PlayFrame}:{Shot("play.png")}"]);
+            "--screenshot-at", $"{OpeningFrame}:{_shots.PathOf("opening.png")}", "--screenshot-at", $"{StartFrame}:{_shots.PathOf("start.png")}",
+            "--screenshot-at", $"{PlayFrame}:{_shots.PathOf("play.png")}"]);
         Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {TapFrame} for a click", Patience) is not null, program.Transcript);
         Xdo.ClickAtHold(program, Xdo.GameWindow(), TapFrame, TapToPlay.X, TapToPlay.Y);
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
 
-        var opening = Screenshot(program, "opening.png");
-        var start = Screenshot(program, "start.png");
-        var play = Screenshot(program, "play.png");
+        var opening = _shots.Wait(program, "opening.png");
+        var start = _shots.Wait(program, "start.png");
+        var play = _shots.Wait(program, "play.png");
 
         AssertDiffer(opening, start, "the opening and the start view");
         AssertDiffer(start, play, "the start and the play view");
@@ -58,34 +57,16 @@ public sealed class ViewWindowTests : IDisposable
     {
         using var program = DesktopProcess.Start([
             "--prefs", WritePrefs("menu.json"), "--scene", "Main", "--frame-time", FrameTime, "--frames", "100",
-            "--screenshot-at", $"75:{Shot("menu-75.png")}", "--screenshot-at", $"100:{Shot("menu-100.png")}"]);
+            "--screenshot-at", $"75:{_shots.PathOf("menu-75.png")}", "--screenshot-at", $"100:{_shots.PathOf("menu-100.png")}"]);
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
-        var before = Screenshot(program, "menu-75.png");
-        var after = Screenshot(program, "menu-100.png");
+        var before = _shots.Wait(program, "menu-75.png");
+        var after = _shots.Wait(program, "menu-100.png");
 
         // Both pictures come after the menu's one-second fade; half a second at 45° a second turns the
         // five-pointed gear by 22.5°, so its points move.
         var changed = ChangedShare(before, after, SettingsGear.Left, SettingsGear.Top, SettingsGear.Size, SettingsGear.Size);
         Assert.True(changed > 0.05, string.Create(CultureInfo.InvariantCulture, $"the gear looks the same half a second later ({changed:P1} of its pixels changed)"));
         Assert.True(ChangedShare(before, after, 0, 0, Width, 150) < 0.01, "the title band changed");
-    }
-
-    private string Shot(string file) => Path.Combine(_folder, file);
-
-    /// <summary>A screenshot the program saves while it runs, kept for review.</summary>
-    private PngImage Screenshot(DesktopProcess program, string file)
-    {
-        var image = program.WaitForScreenshot(Shot(file), Patience);
-        try
-        {
-            Directory.CreateDirectory(ShotsForReview);
-            File.Copy(Shot(file), Path.Combine(ShotsForReview, file), overwrite: true);
-        }
-        catch (IOException)
-        {
-            // The copy is only for a person to look at; another run writing it at the same moment costs just that.
-        }
-        return image;
     }
 
     private static void AssertDiffer(PngImage a, PngImage b, string what)
@@ -113,10 +94,5 @@ public sealed class ViewWindowTests : IDisposable
     }
 
     /// <summary>A player past the tutorial, so the game opens on the first level.</summary>
-    private string WritePrefs(string file)
-    {
-        var path = Path.Combine(_folder, file);
-        File.WriteAllText(path, "{\"Demo_Set\": 123}");
-        return path;
-    }
+    private string WritePrefs(string file) => _shots.WritePrefs(file, "{\"Demo_Set\": 123}");
 }
