@@ -207,6 +207,7 @@ public sealed class NavigationSystem : EngineSystem
             ? _builtSettings
             : _settings with { AgentRadius = radius, AgentHeight = height };
         _tracker.Collect(_input, Engine.Log);
+        var previous = _mesh;
         try
         {
             _mesh = NavMeshBuilder.Build(_input.Sources, _input.Links, settings);
@@ -216,6 +217,7 @@ public sealed class NavigationSystem : EngineSystem
             Engine.Log.Error($"The navigation mesh of scene '{Engine.Scenes.ActiveSceneName}' could not be built: {exception.Message}");
             _mesh = NavMeshBuilder.Build([], [], settings);
         }
+        _mesh.TakeSearchBuffers(previous);
         Ground.Update(_mesh);
         _builtBase = _settings;
         _builtSettings = settings;
