@@ -1,27 +1,24 @@
 using System.Numerics;
 using Gearpath.Game.Flow;
-using Gearpath.Platform.Ads;
 using Gearpath.Platform.Core;
-using Gearpath.Platform.Rendering;
-using Gearpath.Platform.SceneData;
 
 namespace Gearpath.Bench;
 
 /// <summary>
 /// One simulated frame of the shipped level 6 while its first crank is circled, eight turns one way and eight
 /// back, over and over: the crank's turn and direction lines, its click, and the lift it raises and lowers.
+/// Keeps each frame's allocation, the first grab included.
 /// </summary>
-public sealed class CrankFrameBenchmark : IBenchmark, IDisposable
+public sealed class CrankFrameBenchmark : IFigureBenchmark, IDisposable
 {
     private const int FramesPerTurn = 60;
     private const int TurnsPerGrab = 8;
     private const int FramesPerGrab = (FramesPerTurn * TurnsPerGrab) + 2;
     private const float Radius = 90f;
 
-    private HeadlessHost _host = null!;
+    private ShippedGame _game = null!;
     private Transform _crank = null!;
     private Transform _lift = null!;
-    private Camera _camera = null!;
     private int _frame;
 
     public string Name => "frame.level6.cranking";
@@ -32,29 +29,11 @@ public sealed class CrankFrameBenchmark : IBenchmark, IDisposable
 
     public void Setup()
     {
-        var components = new ComponentRegistry()
-            .RegisterAssembly(typeof(Camera).Assembly)
-            .RegisterAssembly(typeof(MyManager).Assembly);
-        _host = new HeadlessHost(GameContent.LoadSceneList(GameContent.FindContentRoot(), components), failOnException: false);
-        _host.Engine.Prefs.SetInt(PrefKeys.DemoSet, PrefKeys.DemoDone);
-        for (var i = 0; i < 5; i++)
-        {
-            _host.Engine.Prefs.SetInt(PrefKeys.LevelDone(i), 1);
-        }
-        AdsProvider.Install(_host.Engine, LocalAdNetwork.Create(_host.Engine, new AdNetworkSettings { TestMode = true }, new ManualAdScheduler()));
-        _host.Load(_host.Engine.Scenes.List.Scenes[0].Name);
-        _host.StepSeconds(1.5f);
-        if (_host.Engine.Scenes.ActiveSceneName != "Puzzle_6")
-        {
-            throw new InvalidOperationException($"Expected level 6, the router loaded '{_host.Engine.Scenes.ActiveSceneName}'.");
-        }
-        MyManager.Instance!.Tap_To_PlayClicks();
-        _host.StepSeconds(1.2f);
+        _game = new ShippedGame("Puzzle_6");
         // As if the character had taken the crank's pickup: the lift moves.
         LevelManager.insta!.isRotable = true;
-        _crank = _host.Engine.Find("CrankA")?.Transform ?? throw new InvalidOperationException("Level 6 has no crank 'CrankA'.");
-        _lift = _host.Engine.Find("W_LA")?.Transform ?? throw new InvalidOperationException("Level 6 has no lift 'W_LA'.");
-        _camera = Camera.Main(_host.Engine) ?? throw new InvalidOperationException("Level 6 has no main camera.");
+        _crank = _game.Engine.Find("CrankA")?.Transform ?? throw new InvalidOperationException("Level 6 has no crank 'CrankA'.");
+        _lift = _game.Engine.Find("W_LA")?.Transform ?? throw new InvalidOperationException("Level 6 has no lift 'W_LA'.");
         for (var i = 0; i < FramesPerGrab; i++)
         {
             Run();
@@ -65,13 +44,13 @@ public sealed class CrankFrameBenchmark : IBenchmark, IDisposable
         }
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _game.Dispose();
 
     public void Run()
     {
-        var input = _host.Input;
+        var input = _game.Host.Input;
         var inGrab = _frame % FramesPerGrab;
-        var centre = ScreenPoint(_crank.Position);
+        var centre = _game.ScreenPoint(_crank.Position);
         if (inGrab == 0)
         {
             input.MoveTo(centre);
@@ -89,12 +68,12 @@ public sealed class CrankFrameBenchmark : IBenchmark, IDisposable
             input.MoveTo(centre + (Radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle))));
         }
         _frame++;
-        _host.Engine.RunFrame(1f / 60f);
+        _game.RunFrame();
     }
 
-    private Vector2 ScreenPoint(Vector3 world)
+    public void BeginMeasuring()
     {
-        var screen = _camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, screen.Y);
     }
+
+    public IReadOnlyList<Figure> Figures() => _game.Allocations.Figures();
 }

@@ -30,3 +30,9 @@ public interface IFigureBenchmark : IBenchmark
 
 /// <summary>One printed figure; <see cref="Met"/> is null where it has no target.</summary>
 public readonly record struct Figure(string Name, string Value, string Target = "", bool? Met = null);
+
+/// <summary>A family of benchmarks made from data (one per shipped scene, say), listed beside the single benchmarks.</summary>
+public interface IBenchmarkSet
+{
+    IEnumerable<IBenchmark> Benchmarks();
+}

@@ -1,39 +1,28 @@
+using System.Globalization;
+using System.Numerics;
 using Gearpath.Game.Flow;
-using Gearpath.Platform.Ads;
 using Gearpath.Platform.Core;
 using Gearpath.Platform.Navigation;
-using Gearpath.Platform.Rendering;
-using Gearpath.Platform.SceneData;
 
 namespace Gearpath.Bench;
 
 /// <summary>
 /// One simulated frame of a shipped scene, headless: in a level, the character walks back and forth between
-/// two walk targets after the tap to play (every callback, physics step, navigation, tween and animation the
-/// frame runs); in the menu, the idle main screen. Besides the time it keeps each frame's managed allocation
-/// over steady play: every frame from 1.1 s after the tap to play (or the menu's load), the first walk included.
+/// two walk targets it can reach from the start after the tap to play (every callback, physics step,
+/// navigation, tween and animation the frame runs); in the menu, the idle main screen. Besides the time it
+/// keeps each frame's managed allocation over steady play: every frame from 1.1 s after the tap to play (or
+/// the menu's load), the first walk included.
 /// </summary>
-public abstract class LevelFrameBenchmark(string scene, int levelsDone, string name) : IFigureBenchmark, IDisposable
+public sealed class LevelFrameBenchmark(string scene) : IFigureBenchmark, IDisposable
 {
-    private const float FrameTime = 1f / 60f;
+    private const int SettleFrames = 3000;
 
-    /// <summary>The scene's opening after the tap to play (or the menu's load), before steady play.</summary>
-    private const float OpeningSeconds = 1.1f;
-
-    private const long FrameBudgetBytes = 1024;
-
-    private readonly List<Transform> _standPoints = [];
-    private HeadlessHost _host = null!;
+    private readonly List<(string Name, Vector3 Point)> _ends = [];
+    private ShippedGame _game = null!;
     private NavMeshAgent? _agent;
     private int _next;
-    private int _frame;
-    private long _steadyBytes;
-    private long _steadyFrames;
-    private long _largestFrame;
-    private int _largestFrameNumber;
-    private int _framesOverBudget;
 
-    public string Name => name;
+    public string Name => "frame." + ShortName(scene) + (scene == SceneNames.Main ? ".idle" : ".walking");
 
     public string Target => "≤ 0.5 ms mean";
 
@@ -41,77 +30,31 @@ public abstract class LevelFrameBenchmark(string scene, int levelsDone, string n
 
     public void Setup()
     {
-        var components = new ComponentRegistry()
-            .RegisterAssembly(typeof(Camera).Assembly)
-            .RegisterAssembly(typeof(MyManager).Assembly);
-        var root = GameContent.FindContentRoot();
-        _host = new HeadlessHost(GameContent.LoadSceneList(root, components), failOnException: false) { FrameTime = FrameTime };
-        if (scene != SceneNames.Demo)
+        _game = new ShippedGame(scene);
+        if (scene != SceneNames.Main)
         {
-            _host.Engine.Prefs.SetInt(PrefKeys.DemoSet, PrefKeys.DemoDone);
-        }
-        for (var i = 0; i < levelsDone; i++)
-        {
-            _host.Engine.Prefs.SetInt(PrefKeys.LevelDone(i), 1);
-        }
-        AdsProvider.Install(_host.Engine, LocalAdNetwork.Create(_host.Engine, new AdNetworkSettings { TestMode = true }, new ManualAdScheduler()));
-        _host.Load(_host.Engine.Scenes.List.Scenes[0].Name);
-        _host.StepSeconds(1.5f);
-        if (scene == SceneNames.Main)
-        {
-            _host.Engine.Scenes.LoadScene(SceneNames.Main);
-            _host.StepSeconds(OpeningSeconds);
-        }
-        else
-        {
-            MyManager.Instance!.Tap_To_PlayClicks();
-            _host.StepSeconds(OpeningSeconds);
-            _agent = _host.Engine.FindObjectOfType<NavMeshAgent>() ?? throw new InvalidOperationException($"{scene} has no character.");
-            var boxLayer = _host.Engine.Scenes.List.Layers.NameToLayer("Box");
-            foreach (var sceneRoot in _host.Engine.SceneRoots)
-            {
-                Collect(sceneRoot, boxLayer);
-            }
-            if (_standPoints.Count < 2)
-            {
-                throw new InvalidOperationException($"{scene} needs two walk targets.");
-            }
-        }
-        if (_host.Engine.Scenes.ActiveSceneName != scene)
-        {
-            throw new InvalidOperationException($"Expected {scene}, the router loaded '{_host.Engine.Scenes.ActiveSceneName}'.");
+            _agent = _game.Engine.FindObjectOfType<NavMeshAgent>() ?? throw new InvalidOperationException($"{scene} has no character.");
+            ChooseWalkEnds(_agent);
         }
         // Settle the mesh, the JIT and the first walks before timing; their frames already count as steady play.
-        for (var i = 0; i < 3000; i++)
+        for (var i = 0; i < SettleFrames; i++)
         {
             Run();
+        }
+        if (_agent is not null && !_game.InPlay)
+        {
+            throw new InvalidOperationException($"{scene} ended while the character walked between {_ends[0].Name} and {_ends[1].Name}.");
         }
     }
 
     public void Run()
     {
-        if (_agent is not null && (!_agent.HasPath || _agent.RemainingDistance <= _agent.StoppingDistance + 0.05f))
+        if (_agent is not null && _agent.IsActiveAndEnabled && (!_agent.HasPath || _agent.RemainingDistance <= _agent.StoppingDistance + 0.05f))
         {
-            _agent.SetDestination(_standPoints[_next].Position);
+            _agent.SetDestination(_ends[_next].Point);
             _next = (_next + 1) % 2;
         }
-        // The headless host keeps the log in memory, a queue that grows with play; the program writes lines out.
-        _host.LogSink.Clear();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Engine.RunFrame(FrameTime);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        _frame++;
-        _steadyBytes += allocated;
-        _steadyFrames++;
-        if (allocated > _largestFrame)
-        {
-            _largestFrame = allocated;
-            _largestFrameNumber = _frame;
-        }
-        if (allocated > FrameBudgetBytes)
-        {
-            _framesOverBudget++;
-        }
+        _game.RunFrame();
     }
 
     public void BeginMeasuring()
@@ -119,35 +62,79 @@ public abstract class LevelFrameBenchmark(string scene, int levelsDone, string n
     }
 
     public IReadOnlyList<Figure> Figures() =>
-    [
-        new("steady frames", $"{_steadyFrames}"),
-        new("mean allocation per frame", $"{(double)_steadyBytes / Math.Max(_steadyFrames, 1):F1} B"),
-        new("largest frame allocation", $"{_largestFrame} B", $"≤ {FrameBudgetBytes} B (frame {_largestFrameNumber})", _largestFrame <= FrameBudgetBytes),
-        new("frames over 1 KB", $"{_framesOverBudget}"),
-    ];
+        _agent is null ? _game.Allocations.Figures() : [new("walks between", $"{_ends[0].Name}, {_ends[1].Name}"), .. _game.Allocations.Figures()];
 
-    /// <summary>Ends the run, so the game's static instances leave with it before the next scene's benchmark.</summary>
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _game.Dispose();
 
-    private void Collect(Transform transform, int layer)
+    /// <summary>"tutorial" for the tutorial, "level7" for "Puzzle_7", "menu" for the menu, else the scene's name.</summary>
+    private static string ShortName(string scene) => scene switch
     {
-        if (transform.GameObject.Layer == layer && transform.ChildCount > 0 && _standPoints.Count < 2)
+        SceneNames.Demo => "tutorial",
+        SceneNames.Main => "menu",
+        _ when scene.StartsWith("Puzzle_", StringComparison.Ordinal) && int.TryParse(scene.AsSpan(7), CultureInfo.InvariantCulture, out var number) => "level" + number.ToString(CultureInfo.InvariantCulture),
+        _ => scene.ToLowerInvariant(),
+    };
+
+    /// <summary>
+    /// The first two walk targets (a "Box" object with its stand point first) that the character reaches from
+    /// where it starts without moving a piece, goals left out. Where only one is in reach, its start point is the
+    /// other end; where none is, the walk goes from the start to the point nearest the first target that it reaches.
+    /// </summary>
+    private void ChooseWalkEnds(NavMeshAgent agent)
+    {
+        var boxLayer = _game.Engine.Scenes.List.Layers.NameToLayer("Box");
+        var path = new NavPath();
+        var start = agent.Transform.Position;
+        (string Name, Vector3 Point)? nearest = null;
+        foreach (var root in _game.Engine.SceneRoots)
         {
-            _standPoints.Add(transform.GetChild(0));
+            foreach (var target in WalkTargets(root, boxLayer))
+            {
+                var point = target.GetChild(0).Position;
+                if (_ends.Count < 2 && agent.CalculatePath(point, path))
+                {
+                    if (path.Status == NavPathStatus.Complete)
+                    {
+                        _ends.Add((target.GameObject.Name, point));
+                    }
+                    else
+                    {
+                        nearest ??= ("the way to " + target.GameObject.Name, path.End);
+                    }
+                }
+            }
+        }
+        if (_ends.Count == 0)
+        {
+            _ends.Add(nearest ?? throw new InvalidOperationException($"{scene}: the character reaches no walk target from its start, nor the way to one."));
+        }
+        if (_ends.Count == 1)
+        {
+            _ends.Add(("the start", start));
+        }
+    }
+
+    private static IEnumerable<Transform> WalkTargets(Transform transform, int boxLayer)
+    {
+        if (transform.GameObject.Layer == boxLayer && transform.ChildCount > 0 && transform.GetChild(0).GameObject.Name == "StandPoint" && !IsGoal(transform))
+        {
+            yield return transform;
         }
         foreach (var child in transform.Children)
         {
-            Collect(child, layer);
+            foreach (var target in WalkTargets(child, boxLayer))
+            {
+                yield return target;
+            }
         }
     }
+
+    private static bool IsGoal(Transform transform) =>
+        transform.GameObject.CompareTag("Win") || transform.Children.Any(IsGoal);
 }
 
-public sealed class TutorialFrameBenchmark() : LevelFrameBenchmark(SceneNames.Demo, 0, "frame.tutorial.walking");
-
-public sealed class Level1FrameBenchmark() : LevelFrameBenchmark(SceneNames.RoutedLevel(0), 0, "frame.level1.walking");
-
-public sealed class Level2FrameBenchmark() : LevelFrameBenchmark(SceneNames.RoutedLevel(1), 1, "frame.level2.walking");
-
-public sealed class Level3FrameBenchmark() : LevelFrameBenchmark(SceneNames.RoutedLevel(2), 2, "frame.level3.walking");
-
-public sealed class MenuFrameBenchmark() : LevelFrameBenchmark(SceneNames.Main, 0, "frame.menu.idle");
+/// <summary>A frame benchmark for every scene a player reaches in the shipped scene list, levels added later included.</summary>
+public sealed class ShippedSceneFrameBenchmarks : IBenchmarkSet
+{
+    public IEnumerable<IBenchmark> Benchmarks() => ShippedGame.PlayableScenes().Select(scene => new LevelFrameBenchmark(scene));
+}

@@ -5,9 +5,11 @@ using Gearpath.Bench;
 // Runs every benchmark (or those whose names contain the arguments) and prints one line each:
 // mean and p99 per iteration, managed bytes allocated per iteration, and the target.
 var filters = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
-var benchmarks = Assembly.GetExecutingAssembly().GetTypes()
-    .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-    .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+var types = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
+    .ToList();
+var benchmarks = types.Where(t => typeof(IBenchmark).IsAssignableFrom(t)).Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+    .Concat(types.Where(t => typeof(IBenchmarkSet).IsAssignableFrom(t)).SelectMany(t => ((IBenchmarkSet)Activator.CreateInstance(t)!).Benchmarks()))
     .Where(b => filters.Length == 0 || filters.Any(f => b.Name.Contains(f, StringComparison.OrdinalIgnoreCase)))
     .OrderBy(b => b.Name, StringComparer.Ordinal)
     .ToList();
@@ -29,7 +31,6 @@ foreach (var bench in benchmarks)
         failed |= figure.Met == false;
         Console.WriteLine($"    {figure.Name,-32} {figure.Value,12}  {figure.Target} {met}");
     }
-    (bench as IDisposable)?.Dispose();
 }
 return failed && args.Contains("--strict") ? 1 : 0;
 

@@ -20,6 +20,18 @@ public sealed class AnimationSystem : EngineSystem
 
     internal void Remove(IAnimated animated) => _animated.Remove(animated);
 
+    /// <summary>The scene's clip players, those of inactive objects too, bind their clips now rather than in play.</summary>
+    protected internal override void AfterSceneLoad()
+    {
+        foreach (var root in Engine.SceneRoots)
+        {
+            foreach (var player in root.GameObject.GetComponentsInChildren<ClipPlayer>(includeInactive: true))
+            {
+                player.PrepareClips();
+            }
+        }
+    }
+
     protected internal override void Advance(float deltaTime)
     {
         // A copy to walk, so that events may switch animations on and off while it runs.

@@ -36,6 +36,9 @@ internal sealed class ClipPlayback(Component owner)
         _generation++;
     }
 
+    /// <summary>Finds the clip's targets and event handlers ahead of its first play.</summary>
+    public void Prepare(AnimationClip clip) => Bind(clip);
+
     public void Stop()
     {
         IsPlaying = false;
@@ -117,7 +120,10 @@ internal sealed class ClipPlayback(Component owner)
         }
     }
 
-    /// <summary>The object each track animates; a path that leads nowhere is reported once and its track skipped.</summary>
+    /// <summary>
+    /// The object each track animates; a path that leads nowhere is reported once and its track skipped. The
+    /// handlers of the clip's events are looked up with it, so its first pass does not.
+    /// </summary>
     private Transform?[] Bind(AnimationClip clip)
     {
         if (_bindings.TryGetValue(clip, out var cached))
@@ -136,6 +142,7 @@ internal sealed class ClipPlayback(Component owner)
             }
         }
         _bindings[clip] = targets;
+        AnimationEventHandlers.Prepare(owner.GameObject, clip);
         return targets;
     }
 }

@@ -75,6 +75,22 @@ public sealed class ClipPlayer : Component, IAnimated
 
     void IAnimated.AdvanceAnimation(float deltaTime) => Playback.Advance(deltaTime);
 
+    /// <summary>Binds every clip of the player to its targets and event handlers, so that no first play pays for it.</summary>
+    internal void PrepareClips()
+    {
+        if (Clip is not null)
+        {
+            Playback.Prepare(Clip);
+        }
+        foreach (var clip in Clips)
+        {
+            if (clip is not null)
+            {
+                Playback.Prepare(clip);
+            }
+        }
+    }
+
     protected internal override void OnEnable()
     {
         Engine.RequireSystem<AnimationSystem>().Add(this);

@@ -80,7 +80,7 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>The mesh as last built, without looking for changes: for agents, after the frame's check.</summary>
     internal NavMesh BuiltMesh => _mesh;
 
-    internal NavMeshGround Ground { get; private set; } = NavMeshGround.Empty;
+    internal NavMeshGround Ground { get; } = new();
 
     /// <summary>The collider whose surface gave the mesh's source <paramref name="id"/>, if it is still there.</summary>
     internal Collider? SourceCollider(int id) => _tracker.BuiltCollider(id) is { } collider && EngineObject.Alive(collider) ? collider : null;
@@ -202,8 +202,12 @@ public sealed class NavigationSystem : EngineSystem
     private void Build()
     {
         var (radius, height) = AgentSize();
-        var settings = _settings with { AgentRadius = radius, AgentHeight = height };
+        // Settings are immutable: a rebuild for the same agents keeps the last build's.
+        var settings = ReferenceEquals(_settings, _builtBase) && radius == _builtSettings.AgentRadius && height == _builtSettings.AgentHeight
+            ? _builtSettings
+            : _settings with { AgentRadius = radius, AgentHeight = height };
         _tracker.Collect(_input, Engine.Log);
+        var previous = _mesh;
         try
         {
             _mesh = NavMeshBuilder.Build(_input.Sources, _input.Links, settings);
@@ -213,7 +217,8 @@ public sealed class NavigationSystem : EngineSystem
             Engine.Log.Error($"The navigation mesh of scene '{Engine.Scenes.ActiveSceneName}' could not be built: {exception.Message}");
             _mesh = NavMeshBuilder.Build([], [], settings);
         }
-        Ground = NavMeshGround.Of(_mesh);
+        _mesh.TakeSearchBuffers(previous);
+        Ground.Update(_mesh);
         _builtBase = _settings;
         _builtSettings = settings;
         BuildCount++;

@@ -46,6 +46,9 @@ public sealed class NavMesh
     /// <summary>Ids of the links with an end too far from any polygon (or not finite); paths never use them.</summary>
     public IReadOnlyList<int> UnconnectedLinkIds { get; }
 
+    /// <summary>Searches in the buffers of <paramref name="previous"/>, the mesh this one replaces, so the rebuild allocates none for them.</summary>
+    internal void TakeSearchBuffers(NavMesh previous) => _finder.UseBuffers(previous._finder.Buffers);
+
     /// <summary>Writes a polygon's four corners (counter-clockwise seen from above) into <paramref name="corners"/>.</summary>
     public void GetPolygonCorners(int polygon, Span<Vector3> corners)
     {

@@ -12,17 +12,19 @@ internal sealed class NavMeshGround
     // Points this close across count as lying over a polygon (shared edges, rounding).
     private const float OverTolerance = 1e-3f;
 
-    private readonly Rectangle[] _rectangles;
+    private Rectangle[] _rectangles = [];
+    private int _count;
 
-    private NavMeshGround(Rectangle[] rectangles) => _rectangles = rectangles;
-
-    public static NavMeshGround Empty { get; } = new([]);
-
-    public static NavMeshGround Of(NavMesh mesh)
+    /// <summary>Takes the polygons of <paramref name="mesh"/> into the previous mesh's storage where they fit, so a rebuild in play allocates nothing here.</summary>
+    public void Update(NavMesh mesh)
     {
-        var rectangles = new Rectangle[mesh.PolygonCount];
+        _count = mesh.PolygonCount;
+        if (_rectangles.Length < _count)
+        {
+            _rectangles = new Rectangle[Math.Max(_count, _rectangles.Length * 2)];
+        }
         Span<Vector3> corners = stackalloc Vector3[4];
-        for (var i = 0; i < rectangles.Length; i++)
+        for (var i = 0; i < _count; i++)
         {
             mesh.GetPolygonCorners(i, corners);
             // Corners run (min x, min z), (max x, min z), (max x, max z), (min x, max z).
@@ -30,10 +32,9 @@ internal sealed class NavMeshGround
             var depth = corners[3].Z - corners[0].Z;
             var a = width > 0f ? (corners[1].Y - corners[0].Y) / width : 0f;
             var b = depth > 0f ? (corners[3].Y - corners[0].Y) / depth : 0f;
-            rectangles[i] = new Rectangle(
+            _rectangles[i] = new Rectangle(
                 corners[0].X, corners[0].Z, corners[2].X, corners[2].Z, a, b, corners[0].Y - a * corners[0].X - b * corners[0].Z, mesh.GetPolygonSource(i));
         }
-        return new NavMeshGround(rectangles);
     }
 
     /// <summary>
@@ -53,7 +54,7 @@ internal sealed class NavMeshGround
         var bestAcross = reach * reach;
         var bestHeight = float.PositiveInfinity;
         var found = false;
-        foreach (ref readonly var r in _rectangles.AsSpan())
+        foreach (ref readonly var r in _rectangles.AsSpan(0, _count))
         {
             var x = Math.Clamp(point.X, r.MinX, r.MaxX);
             var z = Math.Clamp(point.Z, r.MinZ, r.MaxZ);

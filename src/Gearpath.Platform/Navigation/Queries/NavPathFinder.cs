@@ -8,7 +8,8 @@ namespace Gearpath.Platform.Navigation;
 /// every corner whose neighbours see each other along the mesh. A polygon's search position is where the search
 /// entered it: the point of the portal nearest to the line from the previous position to the target (or a
 /// link's landing), so that the costs follow the straight line where it is open instead of zigzagging between
-/// portal midpoints. Buffers are sized to the mesh once; the open list grows only on the first long searches.
+/// portal midpoints. The buffers may be handed on from mesh to mesh (<see cref="NavSearchBuffers"/>); the open
+/// list grows only on the first long searches.
 /// Paths are asked for now and then (a tap, a rebuilt mesh), so the search is compiled fully optimised from
 /// its first call rather than warming up.
 /// </summary>
@@ -18,20 +19,22 @@ internal sealed class NavPathFinder
     private readonly NavEdge[] _edges;
     private readonly OffMeshLinkData[] _links;
 
-    private readonly int[] _visited;
-    private readonly int[] _closed;
-    private readonly float[] _cost;
-    private readonly int[] _parent;
-    private readonly int[] _parentEdge;
-    private readonly Vector3[] _entry;
-    private readonly int[] _corridor;
-    private readonly Vector2[] _portalLeft;
-    private readonly Vector2[] _portalRight;
-    private readonly int[] _portalPolygon;
-    private readonly Vector3[] _corners;
-    private readonly int[] _cornerPolygons;
+    private int[] _visited = [];
+    private int[] _closed = [];
+    private float[] _cost = [];
+    private int[] _parent = [];
+    private int[] _parentEdge = [];
+    private Vector3[] _entry = [];
+    private int[] _corridor = [];
+    private Vector2[] _portalLeft = [];
+    private Vector2[] _portalRight = [];
+    private int[] _portalPolygon = [];
+    private Vector3[] _corners = [];
+    private int[] _cornerPolygons = [];
     private readonly float _heightTolerance;
-    private (float Key, int Polygon)[] _heap;
+    private (float Key, int Polygon)[] _heap = [];
+    private NavSearchBuffers _buffers = new();
+    private int _attached;
     private int _heapCount;
     private int _corridorLength;
     private int _query;
@@ -43,21 +46,16 @@ internal sealed class NavPathFinder
         _polygons = polygons;
         _edges = edges;
         _links = links;
-        var n = polygons.Length;
-        _visited = new int[n];
-        _closed = new int[n];
-        _cost = new float[n];
-        _parent = new int[n];
-        _parentEdge = new int[n];
-        _entry = new Vector3[n];
-        _corridor = new int[n];
-        _portalLeft = new Vector2[n + 1];
-        _portalRight = new Vector2[n + 1];
-        _portalPolygon = new int[n + 1];
-        // A funnel has a corner per portal at most, plus its two ends.
-        _corners = new Vector3[n + 2];
-        _cornerPolygons = new int[n + 2];
-        _heap = new (float, int)[Math.Max(16, n)];
+    }
+
+    /// <summary>The buffers the searches run in, for a rebuilt mesh's finder to take over.</summary>
+    public NavSearchBuffers Buffers => _buffers;
+
+    /// <summary>Searches in <paramref name="buffers"/> from now on (a previous mesh's), growing them if this mesh is larger.</summary>
+    public void UseBuffers(NavSearchBuffers buffers)
+    {
+        _buffers = buffers;
+        _attached = 0;
     }
 
     /// <summary>
@@ -326,13 +324,39 @@ internal sealed class NavPathFinder
 
     private void NewQuery()
     {
+        Attach();
         _heapCount = 0;
-        if (++_query == int.MaxValue)
+        if (++_buffers.Query == int.MaxValue)
         {
             Array.Clear(_visited);
             Array.Clear(_closed);
-            _query = 1;
+            _buffers.Query = 1;
         }
+        _query = _buffers.Query;
+    }
+
+    /// <summary>Takes the shared buffers' arrays, sized for this mesh, into the fields the search loops read.</summary>
+    private void Attach()
+    {
+        _buffers.EnsureFor(_polygons.Length);
+        if (_attached == _buffers.Generation)
+        {
+            return;
+        }
+        _attached = _buffers.Generation;
+        _visited = _buffers.Visited;
+        _closed = _buffers.Closed;
+        _cost = _buffers.Cost;
+        _parent = _buffers.Parent;
+        _parentEdge = _buffers.ParentEdge;
+        _entry = _buffers.Entry;
+        _corridor = _buffers.Corridor;
+        _portalLeft = _buffers.PortalLeft;
+        _portalRight = _buffers.PortalRight;
+        _portalPolygon = _buffers.PortalPolygon;
+        _corners = _buffers.Corners;
+        _cornerPolygons = _buffers.CornerPolygons;
+        _heap = _buffers.Heap;
     }
 
     private void Visit(int polygon, float cost, Vector3 entry, int parent, int viaEdge, float key)
@@ -351,6 +375,7 @@ internal sealed class NavPathFinder
         if (_heapCount == _heap.Length)
         {
             Array.Resize(ref _heap, _heap.Length * 2);
+            _buffers.Heap = _heap;
         }
         var i = _heapCount++;
         while (i > 0)

@@ -141,6 +141,9 @@ internal sealed class NavSourceTracker
             _switched |= gone.InBuild;
         }
         _carried.Clear();
+        // Sized at the scene's first sync for twice its colliders, so switching pieces on and off in play reuses them.
+        _carried.EnsureCapacity(2 * _colliders.Count);
+        _colliders.EnsureCapacity(2 * _colliders.Count);
     }
 
     private void SyncLinks(IReadOnlyList<OffMeshLink> links)
