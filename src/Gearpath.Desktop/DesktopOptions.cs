@@ -11,7 +11,8 @@ internal sealed class DesktopOptions
 {
     public const string Usage = """
         usage: Gearpath.Desktop [--frames N] [--screenshot FILE] [--scene NAME] [--prefs PATH] [--content DIR]
-                               [--frame-time SECONDS] [--hold-at F[,F...]] [--screenshot-at F:FILE]...
+                               [--frame-time SECONDS] [--hold-at F[,F...]] [--input-hold-at F[,F...]]
+                               [--screenshot-at F:FILE]...
                                [--log-screen-points NAME[,NAME...]]
           --frames N         run N frames, then exit
           --screenshot FILE  save the window to FILE (.png) after the last frame
@@ -21,6 +22,13 @@ internal sealed class DesktopOptions
           --hold-at F[,F...] after frame F, stop the game until the window has been clicked: "Gearpath: holding at
                              frame F for a click" is logged, the press reaches the game in frame F+1 and the release
                              in F+2 (frames 1 and up, at least 2 apart)
+          --input-hold-at F[,F...]
+                             after frame F, stop the game until the pointer moves or the left button goes down or
+                             up: "Gearpath: holding at frame F for input" is logged, then "Gearpath: input at X Y,
+                             button down|up, during the hold at frame F; it goes to frame F+1", and the game sees
+                             that pointer and button in frame F+1. A drag is an input hold for its press, one for
+                             each move and one for its release. No hold of either kind may come at a --hold-at
+                             frame or the frame after it, when that click is due
           --screenshot-at F:FILE
                              save the window to FILE (.png) when frame F is drawn; may be given more than once
           --scene NAME       go on to this scene of the scene list once the start-up scene has set up the game
@@ -47,6 +55,9 @@ internal sealed class DesktopOptions
     /// <summary>Frames after which the game waits for a click, in order.</summary>
     public IReadOnlyList<int> HoldFrames { get; private init; } = [];
 
+    /// <summary>Frames after which the game waits for the pointer or the left button to change, in order.</summary>
+    public IReadOnlyList<int> InputHoldFrames { get; private init; } = [];
+
     /// <summary>Screenshots to save when their frame is drawn.</summary>
     public IReadOnlyList<FrameScreenshot> Screenshots { get; private init; } = [];
 
@@ -68,7 +79,7 @@ internal sealed class DesktopOptions
         float? frameTime = null;
         string? screenshot = null, scene = null, prefs = null, content = null;
         IReadOnlyList<string> screenPoints = [];
-        IReadOnlyList<int> holds = [];
+        IReadOnlyList<int> holds = [], inputHolds = [];
         var screenshots = new List<FrameScreenshot>();
         var help = false;
         for (var i = 0; i < args.Count; i++)
@@ -86,7 +97,10 @@ internal sealed class DesktopOptions
                     frameTime = ParseFrameTime(Value(args, ref i));
                     break;
                 case "--hold-at":
-                    holds = ParseHolds(Value(args, ref i));
+                    holds = ParseHolds(option, Value(args, ref i), ClickHoldFrames);
+                    break;
+                case "--input-hold-at":
+                    inputHolds = ParseHolds(option, Value(args, ref i), 1);
                     break;
                 case "--screenshot-at":
                     screenshots.Add(ParseScreenshot(Value(args, ref i)));
@@ -118,12 +132,14 @@ internal sealed class DesktopOptions
                     break;
             }
         }
+        CheckHoldsApart(holds, inputHolds);
         return new DesktopOptions
         {
             Frames = frames,
             ScreenshotPath = screenshot,
             FrameTime = frameTime,
             HoldFrames = holds,
+            InputHoldFrames = inputHolds,
             Screenshots = screenshots,
             Scene = scene,
             PrefsPath = prefs,
@@ -162,18 +178,35 @@ internal sealed class DesktopOptions
             ? seconds
             : throw new ArgumentException($"--frame-time needs seconds above 0 and at most {GameTime.MaximumFrameTime.ToString("0.###", CultureInfo.InvariantCulture)}, got '{text}'");
 
-    /// <summary>A click takes two frames (press, then release), so holds closer than that would overlap.</summary>
-    private static int[] ParseHolds(string text)
+    /// <summary>A click hold's press and release take the two frames after it.</summary>
+    private const int ClickHoldFrames = 2;
+
+    /// <summary>A hold's input takes the frames after it (two for a click, one for an input change), so holds closer than that would overlap.</summary>
+    private static int[] ParseHolds(string option, string text, int apart)
     {
-        var frames = text.Split(',', StringSplitOptions.TrimEntries).Select(frame => ParseFrame("--hold-at", frame)).Order().ToArray();
+        var frames = text.Split(',', StringSplitOptions.TrimEntries).Select(frame => ParseFrame(option, frame)).Order().ToArray();
         for (var i = 1; i < frames.Length; i++)
         {
-            if (frames[i] - frames[i - 1] < 2)
+            if (frames[i] - frames[i - 1] < apart)
             {
-                throw new ArgumentException($"--hold-at needs frames at least 2 apart (a click's press and release take one frame each), got '{text}'");
+                throw new ArgumentException(apart == ClickHoldFrames
+                    ? $"{option} needs frames at least 2 apart (a click's press and release take one frame each), got '{text}'"
+                    : $"{option} needs distinct frames, got '{text}'");
             }
         }
         return frames;
+    }
+
+    /// <summary>An input hold at a click hold's frame, or at the frame after it while its release is due, would cut the click short.</summary>
+    private static void CheckHoldsApart(IReadOnlyList<int> clickHolds, IReadOnlyList<int> inputHolds)
+    {
+        foreach (var frame in inputHolds)
+        {
+            if (clickHolds.FirstOrDefault(click => frame - click is >= 0 and < ClickHoldFrames) is var click and > 0)
+            {
+                throw new ArgumentException($"--input-hold-at {frame} comes while the --hold-at {click} click is due (frames {click + 1} and {click + 2})");
+            }
+        }
     }
 
     private static FrameScreenshot ParseScreenshot(string text)

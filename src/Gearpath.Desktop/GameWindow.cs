@@ -52,7 +52,7 @@ internal sealed class GameWindow : IDisposable
         _scenes = scenes;
         _screenPoints = new ScreenPointLog(options.ScreenPointNames);
         _clock = new FrameClock(options.FrameTime);
-        _holds = new ClickHolds(new RaylibInput(), options.HoldFrames);
+        _holds = new ClickHolds(new RaylibInput(), options.HoldFrames, options.InputHoldFrames);
         foreach (var shot in options.Screenshots)
         {
             AddScreenshot(shot.Frame, shot.Path);
@@ -92,7 +92,7 @@ internal sealed class GameWindow : IDisposable
             }
             if (_holds.HoldAfter(_frame))
             {
-                engine.Log.Info($"Gearpath: holding at frame {_frame} for a click");
+                engine.Log.Info($"Gearpath: holding at frame {_frame} for {(_holds.AwaitsInput ? "input" : "a click")}");
             }
         }
         if (engine.Scenes.StartError is { } error)
@@ -215,6 +215,10 @@ internal sealed class GameWindow : IDisposable
                 break;
             case HoldProgress.Released:
                 engine.Log.Info($"Gearpath: released; the click goes to frames {_frame + 1} and {_frame + 2}");
+                _statistics.Resumed();
+                break;
+            case HoldProgress.Changed:
+                engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Gearpath: input at {WindowPoint(_holds.ClickPoint)}, button {(_holds.ButtonDown ? "down" : "up")}, during the hold at frame {_frame}; it goes to frame {_frame + 1}"));
                 _statistics.Resumed();
                 break;
             case HoldProgress.Waiting:

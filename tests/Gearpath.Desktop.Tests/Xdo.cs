@@ -28,9 +28,30 @@ internal static class Xdo
             $"the program did not see the release at frame {frame}. Output:\n{program.Transcript}");
     }
 
+    /// <summary>
+    /// Moves the pointer to a point of the window while the program holds at a frame for input (--input-hold-at),
+    /// then waits until the program has seen it there; the game sees the pointer there from the next frame on.
+    /// </summary>
+    public static void MoveAtHold(DesktopProcess program, string window, int frame, int x, int y, bool buttonDown) =>
+        InputAtHold(program, frame, x, y, buttonDown, "mousemove", "--window", window, Number(x), Number(y));
+
+    /// <summary>Presses or releases the primary button where the pointer is (at x, y), while the program holds at a frame for input.</summary>
+    public static void ButtonAtHold(DesktopProcess program, int frame, int x, int y, bool down) =>
+        InputAtHold(program, frame, x, y, down, down ? "mousedown" : "mouseup", "1");
+
     /// <summary>The window of the running program, found by its title.</summary>
     public static string GameWindow() =>
         Run("search", "--sync", "--name", "^Gearpath$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    private static void InputAtHold(DesktopProcess program, int frame, int x, int y, bool down, params string[] action)
+    {
+        var hold = $"Gearpath: holding at frame {frame} for input";
+        Assert.True(program.WaitForLine(l => l == hold, Patience) is not null, $"the program did not hold at frame {frame} for input. Output:\n{program.Transcript}");
+        Run(action);
+        var expected = string.Create(CultureInfo.InvariantCulture, $"Gearpath: input at {x} {y}, button {(down ? "down" : "up")}, during the hold at frame {frame}; it goes to frame {frame + 1}");
+        var seen = program.WaitForLine(l => l.StartsWith("Gearpath: input at ", StringComparison.Ordinal) && l.Contains($" during the hold at frame {frame};", StringComparison.Ordinal), Patience);
+        Assert.True(seen == expected, $"expected \"{expected}\", saw \"{seen}\". Output:\n{program.Transcript}");
+    }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -12,7 +12,7 @@ namespace Gearpath.Playthrough.Tests;
 /// </summary>
 public sealed class LevelScreenTests
 {
-    public static TheoryData<string> Levels => ["Demo", "Puzzle_1", "Puzzle_2", "Puzzle_3"];
+    public static TheoryData<string> Levels => ["Demo", "Puzzle_1", "Puzzle_2", "Puzzle_3", "Puzzle_16", "Puzzle_19"];
 
     [Fact]
     public void HomeFromLevelOneThenLevelTwoFromTheMenuPlaysThroughItsStartScreenToTheWin()
@@ -58,7 +58,8 @@ public sealed class LevelScreenTests
     [MemberData(nameof(Levels))]
     public void EveryLevelHasTheHudBoundToItsLevelManagerAndItsLevelNumberShown(string level)
     {
-        using var game = new Playthrough(tutorialDone: level != "Demo", levelsDone: level == "Demo" ? 0 : int.Parse(level[^1..], System.Globalization.CultureInfo.InvariantCulture) - 1);
+        var number = level == "Demo" ? 0 : int.Parse(level["Puzzle_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        using var game = new Playthrough(tutorialDone: level != "Demo", levelsDone: Math.Max(number - 1, 0));
         Assert.Equal(level, game.Scene);
         var hud = Hud(game);
         var manager = LevelManager.insta!;
@@ -75,7 +76,7 @@ public sealed class LevelScreenTests
             Assert.True(binding.Target == manager.GameObject || binding.Target!.Transform.IsChildOf(hud.Transform), $"{binding.Method} calls '{binding.Target?.Name}'."));
         Assert.Same(hud.Transform.Find("Share_Alert")!.GameObject, manager._Share_Alert);
         game.Host.Step(2);
-        Assert.Equal(level == "Demo" ? "" : "Level " + level[^1..], LevelLabel(game));
+        Assert.Equal(level == "Demo" ? "" : $"Level {number}", LevelLabel(game));
         var events = hud.GetComponent<UiEvents>()!;
         Assert.Equal((nameof(LevelManager.CheckClickOnUI), true), (events.PointerEnter.Single().Method, events.PointerEnter.Single().BoolValue));
         Assert.Equal((nameof(LevelManager.CheckClickOnUI), false), (events.PointerExit.Single().Method, events.PointerExit.Single().BoolValue));
