@@ -15,7 +15,6 @@ public sealed class CarouselWindowTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
     private static readonly (int X, int Y) TapToPlay = (960 / 2, 540 - 96);
-    private static readonly (int R, int G, int B) PanelCream = (250, 245, 230);
 
     private readonly WindowShots _shots = new();
 
@@ -47,6 +46,7 @@ public sealed class CarouselWindowTests : IDisposable
         plan.Play(program);
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
 
+        // The car with the character in it met the carousel's plane, which lets the wheel turn the carousel.
         Assert.Contains("Done", program.Lines);
         // The camera rode round with the car: the character kept its place on screen while the dock swung past,
         // in the first half of the ride and in the second.
@@ -56,11 +56,8 @@ public sealed class CarouselWindowTests : IDisposable
             var (rider, dock) = (Moved(program, "Run", legs[i - 1], legs[i]), Moved(program, "Dock", legs[i - 1], legs[i]));
             Assert.True(rider < 30 && dock > 80, string.Create(CultureInfo.InvariantCulture, $"from frame {legs[i - 1]} to {legs[i]} the character moved {rider:0} px on screen and the dock {dock:0} px"));
         }
-        foreach (var (_, file) in shots.SkipLast(1))
-        {
-            _shots.Wait(program, file);
-        }
-        WindowShots.AssertRegion(_shots.Wait(program, "carousel-win.png"), PanelCream, 250, 280, 12, 12, "the win panel");
+        var pictures = shots.ToDictionary(shot => shot.File, shot => _shots.Wait(program, shot.File));
+        WinPanel.AssertShown(pictures["carousel-win.png"]);
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 

@@ -17,8 +17,6 @@ public sealed class TutorialWindowTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
     private static readonly (int X, int Y) TapToPlay = (Width / 2, 540 - 96);
-    private static readonly (int X, int Y) Next = (Width / 2, (540 / 2) + 160 - 36 - 36);
-    private static readonly (int R, int G, int B) PanelCream = (250, 245, 230);
 
     /// <summary>The band between the title and the bottom, where the level shows in every view.</summary>
     private static readonly (int Top, int Bottom) LevelRows = (160, 380);
@@ -38,26 +36,27 @@ public sealed class TutorialWindowTests : IDisposable
         // Each hand shows 1.5 s after its step begins; the player acts a little after, as the hand asks. The
         // crank goes more than the half turn the turntable needs (it stops at its quarter turn); the sliding block
         // is dragged towards the camera, the lift block down into its shaft and later up with the character.
-        const int TapFrame = 75, CrankFrame = 330, ZbFrame = 580, SinkFrame = 920, RiseFrame = 1390, WinFrame = 1790;
+        const int TapFrame = 75, CrankFrame = 330, CrankedFrame = 380, ZbFrame = 580, SlidFrame = 720, SinkFrame = 920,
+            SunkFrame = 1060, RiseFrame = 1390, RisenFrame = 1590, WinFrame = 1790;
         int[] handFrames = [160, CrankFrame, ZbFrame, SinkFrame, 1260, RiseFrame, 1610];
         var plan = new PointerPlan()
             .Click(TapFrame, TapToPlay)
             .Click(handFrames[0], "W0", after: "Hand0")
             .Circle(CrankFrame, "Crank", 0.6f, clockwise: false, FrameTime, after: "Hand1")
-            .Click(380, "W1")
-            .Drag(ZbFrame, "ZB", (0, 150), moves: 10, releaseAfter: 720, after: "Hand2")
-            .Click(740, "W2")
-            .Drag(SinkFrame, "M1", (0, 120), moves: 10, releaseAfter: 1060, after: "Hand3")
-            .Click(1080, "W3")
+            .Click(CrankedFrame, "W1")
+            .Drag(ZbFrame, "ZB", (0, 150), moves: 10, releaseAfter: SlidFrame, after: "Hand2")
+            .Click(SlidFrame + 20, "W2")
+            .Drag(SinkFrame, "M1", (0, 120), moves: 10, releaseAfter: SunkFrame, after: "Hand3")
+            .Click(SunkFrame + 20, "W3")
             .Click(handFrames[4], "W4", after: "Hand4")
-            .Drag(RiseFrame, "M1", (0, -180), moves: 10, releaseAfter: 1590, after: "Hand5")
+            .Drag(RiseFrame, "M1", (0, -180), moves: 10, releaseAfter: RisenFrame, after: "Hand5")
             .Click(handFrames[6], "W6", after: "Hand6")
-            .Click(WinFrame, Next);
+            .Click(WinFrame, WinPanel.Next);
         (int Frame, string File)[] shots =
         [
             .. handFrames.Select((frame, step) => (frame, $"tutorial-step{step}.png")),
-            (CrankFrame + 20, "tutorial-cranking.png"), (380, "tutorial-cranked.png"), (720, "tutorial-block-slid.png"),
-            (1060, "tutorial-lift-down.png"), (1590, "tutorial-lift-up.png"), (WinFrame, "tutorial-win.png"),
+            (CrankFrame + 20, "tutorial-cranking.png"), (CrankedFrame, "tutorial-cranked.png"), (SlidFrame, "tutorial-block-slid.png"),
+            (SunkFrame, "tutorial-lift-down.png"), (RisenFrame, "tutorial-lift-up.png"), (WinFrame, "tutorial-win.png"),
         ];
         var prefs = _shots.WritePrefs("fresh.json", "{}");
         using var program = DesktopProcess.Start([
@@ -67,29 +66,28 @@ public sealed class TutorialWindowTests : IDisposable
         plan.Play(program);
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
 
+        var pictures = shots.ToDictionary(shot => shot.File, shot => _shots.Wait(program, shot.File));
+
         // Every step is seen through its own camera: each hand's picture differs from the step's before.
-        var steps = handFrames.Select((_, step) => _shots.Wait(program, $"tutorial-step{step}.png")).ToList();
-        for (var step = 1; step < steps.Count; step++)
+        for (var step = 1; step < handFrames.Length; step++)
         {
-            var changed = WindowShots.ChangedShare(steps[step - 1], steps[step], 0, LevelRows.Top, Width, LevelRows.Bottom - LevelRows.Top);
+            var changed = WindowShots.ChangedShare(
+                pictures[$"tutorial-step{step - 1}.png"], pictures[$"tutorial-step{step}.png"], 0, LevelRows.Top, Width, LevelRows.Bottom - LevelRows.Top);
             Assert.True(changed > 0.2, string.Create(CultureInfo.InvariantCulture, $"steps {step - 1} and {step} look alike: {changed:P1} of the level's pixels differ"));
-        }
-        foreach (var (_, file) in shots.Skip(handFrames.Length))
-        {
-            _shots.Wait(program, file);
         }
         // The crank swung the turntable across the gap: beside its middle, where water showed, the plank lies now.
         var (turntableX, turntableY) = PointerPlan.ScreenPoint(program, "Turntable", CrankFrame);
         foreach (var side in new[] { -1, 1 })
         {
             var left = turntableX + (side < 0 ? -TurntableReach : TurntableReach - 20);
-            var changed = WindowShots.ChangedShare(steps[1], _shots.Wait(program, "tutorial-cranked.png"), left, turntableY - 8, 20, 16);
+            var changed = WindowShots.ChangedShare(pictures["tutorial-step1.png"], pictures["tutorial-cranked.png"], left, turntableY - 8, 20, 16);
             Assert.True(changed > 0.8, string.Create(CultureInfo.InvariantCulture, $"the turntable does not reach {(side < 0 ? "left" : "right")} across the gap: {changed:P1} changed"));
         }
-        WindowShots.AssertRegion(_shots.Wait(program, "tutorial-win.png"), PanelCream, 250, 280, 12, 12, "the win panel");
+        WinPanel.AssertShown(pictures["tutorial-win.png"]);
 
         using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
         Assert.Equal(123, saved.RootElement.GetProperty("Demo_Set").GetInt32());
+        // The game names the level it routes to next: the first.
         Assert.Contains("0", program.Lines);
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
