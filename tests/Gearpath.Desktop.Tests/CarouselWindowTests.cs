@@ -24,13 +24,15 @@ public sealed class CarouselWindowTests : IDisposable
     public void The_wheel_circled_in_the_window_carries_the_character_round_to_the_win_with_the_camera_following()
     {
         // Tap to play at 1.6 s, the car's pad once the play camera has flown in, the wheel half a second after the
-        // character has sat down; half a turn of the carousel takes a little more than one turn of the wheel, and
-        // the win screen is up about a second and a half after.
+        // character has sat down. The camera turns with the car, so the wheel's screen point runs round the window
+        // under the circling finger and adds to its turn: one turn of the finger brings the car to the gate (from
+        // about three quarters of a turn to one and a fifth; more carries it on into the gas tank), and the win
+        // screen is up about a second and a half after.
         const int TapFrame = 80, CarFrame = 140, WheelFrame = 230, WinFrame = 420;
         var plan = new PointerPlan()
             .Click(TapFrame, TapToPlay)
             .Click(CarFrame, "W_car")
-            .Circle(WheelFrame, "HandWheel", 1.25f, clockwise: false, FrameTime);
+            .Circle(WheelFrame, "HandWheel", 1f, clockwise: false, FrameTime);
         var released = plan.LastFrame;
         var riding = (WheelFrame + released) / 2;
         (int Frame, string File)[] shots =
