@@ -64,33 +64,15 @@ public sealed class ViewWindowTests : IDisposable
 
         // Both pictures come after the menu's one-second fade; half a second at 45° a second turns the
         // five-pointed gear by 22.5°, so its points move.
-        var changed = ChangedShare(before, after, SettingsGear.Left, SettingsGear.Top, SettingsGear.Size, SettingsGear.Size);
+        var changed = WindowShots.ChangedShare(before, after, SettingsGear.Left, SettingsGear.Top, SettingsGear.Size, SettingsGear.Size);
         Assert.True(changed > 0.05, string.Create(CultureInfo.InvariantCulture, $"the gear looks the same half a second later ({changed:P1} of its pixels changed)"));
-        Assert.True(ChangedShare(before, after, 0, 0, Width, 150) < 0.01, "the title band changed");
+        Assert.True(WindowShots.ChangedShare(before, after, 0, 0, Width, 150) < 0.01, "the title band changed");
     }
 
     private static void AssertDiffer(PngImage a, PngImage b, string what)
     {
-        var changed = ChangedShare(a, b, 0, LevelRows.Top, Width, LevelRows.Bottom - LevelRows.Top);
+        var changed = WindowShots.ChangedShare(a, b, 0, LevelRows.Top, Width, LevelRows.Bottom - LevelRows.Top);
         Assert.True(changed > 0.2, string.Create(CultureInfo.InvariantCulture, $"{what} look alike: {changed:P1} of the level's pixels differ"));
-    }
-
-    /// <summary>The share of a region's pixels whose colour differs clearly between two pictures.</summary>
-    private static double ChangedShare(PngImage a, PngImage b, int left, int top, int width, int height)
-    {
-        var changed = 0;
-        for (var y = top; y < top + height; y++)
-        {
-            for (var x = left; x < left + width; x++)
-            {
-                var (p, q) = (a[x, y], b[x, y]);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
-                {
-                    changed++;
-                }
-            }
-        }
-        return (double)changed / (width * height);
     }
 
     /// <summary>A player past the tutorial, so the game opens on the first level.</summary>

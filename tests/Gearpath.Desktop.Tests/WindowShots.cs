@@ -49,6 +49,24 @@ internal sealed class WindowShots : IDisposable
     public static bool IsNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual, int tolerance = 12) =>
         Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
 
+    /// <summary>The share of a region's pixels whose colour differs clearly between two pictures.</summary>
+    public static double ChangedShare(PngImage a, PngImage b, int left, int top, int width, int height)
+    {
+        var changed = 0;
+        for (var y = top; y < top + height; y++)
+        {
+            for (var x = left; x < left + width; x++)
+            {
+                var (p, q) = (a[x, y], b[x, y]);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+        return (double)changed / (width * height);
+    }
+
     public static void AssertRegion(PngImage image, (int R, int G, int B) expected, int left, int top, int width, int height, string what)
     {
         for (var y = top; y < top + height; y++)
