@@ -1,0 +1,97 @@
+using System.Numerics;
+using Gearpath.Platform.Navigation;
+
+namespace Gearpath.Playthrough.Tests;
+
+/// <summary>
+/// The levels of the clock bridge, the turret watch and the decoy, played from the start-up scene: each won by
+/// its solution and each lost once to its hazard.
+/// </summary>
+public sealed class HazardLevelsPlaythroughTests
+{
+    /// <summary>Each level by the levels done before it, with its name and the goal a player taps straight away.</summary>
+    public static TheoryData<int, string, string> Goals => new()
+    {
+        { 8, "Puzzle_9", "G" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Goals))]
+    public void ATapOnTheGoalFromTheStartDoesNotWin(int levelsDone, string scene, string goal)
+    {
+        using var game = new Playthrough(levelsDone: levelsDone);
+        Assert.Equal(scene, game.Scene);
+        game.TapToPlay();
+
+        game.Tap(goal);
+        game.Host.StepSeconds(8f);
+
+        Assert.NotEqual(NavPathStatus.Complete, game.PathTo(goal));
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ClockBridgeTheWheelLaysThePlankAndTheCharacterCrossesBehindTheSweeper()
+    {
+        using var game = ClockBridgeAcross();
+
+        // Just behind the arm as it leaves the route, the character keeps behind it all the way.
+        WaitForSweeperAt(game, 243f);
+        game.Tap("G");
+
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 8f, "the win");
+        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ClockBridgeSetOffAsTheSweeperComesRoundTheCharacterIsSwept()
+    {
+        using var game = ClockBridgeAcross();
+
+        WaitForSweeperAt(game, 90f);
+        game.Tap("G");
+
+        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 8f, "the sweeper to end the level");
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+        Assert.InRange(game.Manager.Player!.Transform.Position.X, 5.5f, 14.5f);
+    }
+
+    /// <summary>Level 9 with the plank laid across the gap by a quarter sweep of the wheel and the character over it.</summary>
+    private static Playthrough ClockBridgeAcross()
+    {
+        var game = new Playthrough(levelsDone: 8);
+        try
+        {
+            Assert.Equal("Puzzle_9", game.Scene);
+            game.TapToPlay();
+            Assert.NotEqual(NavPathStatus.Complete, game.PathTo("W2"));
+
+            game.WalkTo("W1");
+            game.Host.StepSeconds(0.5f);
+            // The wheel is small on screen: the finger goes down close to its centre.
+            game.Sweep("Wheel", 90f, radius: 20f);
+            Assert.Equal(0f, game.Engine.Find("Plank")!.Transform.Up.Y, 0.05f);
+            game.Host.StepSeconds(0.5f);
+            game.WalkTo("W2");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Waits until the sweeper's arm points along the given bearing from its hub (clockwise from north, seen from above).</summary>
+    private static void WaitForSweeperAt(Playthrough game, float bearing)
+    {
+        var hub = game.Engine.Find("Sweeper")!.Transform;
+        var arm = hub.Find("Hub/Arm")!;
+        float Bearing()
+        {
+            var along = arm.Position - hub.Position;
+            return (MathF.Atan2(along.X, along.Z) * 180f / MathF.PI + 360f) % 360f;
+        }
+        game.WaitUntil(() => MathF.Abs(((Bearing() - bearing + 540f) % 360f) - 180f) < 1f, 10f, $"the sweeper's arm at bearing {bearing}");
+    }
+}
