@@ -13,6 +13,7 @@ public sealed class HazardLevelsPlaythroughTests
     public static TheoryData<int, string, string> Goals => new()
     {
         { 8, "Puzzle_9", "G" },
+        { 11, "Puzzle_12", "G" },
     };
 
     [Theory]
@@ -54,6 +55,59 @@ public sealed class HazardLevelsPlaythroughTests
         game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 8f, "the sweeper to end the level");
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
         Assert.InRange(game.Manager.Player!.Transform.Position.X, 5.5f, 14.5f);
+    }
+
+    [Fact]
+    public void TurretWatchTheSwungBridgeLetsTheCharacterCrossWhileTheTurretLooksAway()
+    {
+        using var game = TurretWatchAtTheBridge();
+
+        game.WaitForTurret(yaw => yaw >= 62f, rising: true);
+        game.WalkTo("W2");
+        game.WaitForTurret(yaw => yaw <= 45f, rising: false);
+        game.Tap("G");
+
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 10f, "the win");
+        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TurretWatchSetOffWhileTheTurretLooksAlongTheWayTheCharacterIsShot()
+    {
+        using var game = TurretWatchAtTheBridge();
+
+        game.WaitForTurret(yaw => yaw < 5f, rising: false);
+        game.Tap("W2");
+
+        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the turret to end the level");
+        Assert.Contains("********************Done", game.Host.Log);
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+        Assert.True(game.Manager.Player!.GetComponent<NavMeshAgent>()!.IsStopped);
+    }
+
+    /// <summary>Level 12 with the bridge swung across the channel by a quarter sweep and the character at its west end.</summary>
+    private static Playthrough TurretWatchAtTheBridge()
+    {
+        var game = new Playthrough(levelsDone: 11);
+        try
+        {
+            Assert.Equal("Puzzle_12", game.Scene);
+            game.TapToPlay();
+            Assert.NotEqual(NavPathStatus.Complete, game.PathTo("W2"));
+
+            // The bridge is narrow on screen: the finger goes down close to its pivot.
+            game.Sweep("Bridge", 90f, holdSeconds: 5f, radius: 12f);
+            Assert.Equal(90f, game.Engine.Find("Bridge")!.Transform.EulerAngles.Y, 1f);
+            game.Host.StepSeconds(0.5f);
+            Assert.Equal(NavPathStatus.Complete, game.PathTo("W2"));
+            game.WalkTo("W1");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Level 9 with the plank laid across the gap by a quarter sweep of the wheel and the character over it.</summary>

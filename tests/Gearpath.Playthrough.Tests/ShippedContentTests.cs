@@ -78,6 +78,7 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_13", ["W2", "G"], true);
             views.Add("Puzzle_17", ["I1", "I2", "WT", "G"], true);
             views.Add("Puzzle_9", ["W1", "W2", "G"], true);
+            views.Add("Puzzle_12", ["W1", "W2", "G"], true);
             return views;
         }
     }
@@ -120,6 +121,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_13")]
     [InlineData("Puzzle_17")]
     [InlineData("Puzzle_09")]
+    [InlineData("Puzzle_12")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
         TutorialDone();
@@ -145,6 +147,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(16, "Puzzle_17")]
     [InlineData(20, "Puzzle_21")]
     [InlineData(8, "Puzzle_9")]
+    [InlineData(11, "Puzzle_12")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
         LoadLevelThroughStart(levelsDone);
