@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gearpath.Game.Mechanics.Actors;
 using Gearpath.Platform.Navigation;
 
 namespace Gearpath.Playthrough.Tests;
@@ -14,6 +15,7 @@ public sealed class HazardLevelsPlaythroughTests
     {
         { 8, "Puzzle_9", "G" },
         { 11, "Puzzle_12", "G" },
+        { 9, "Puzzle_10", "G" },
     };
 
     [Theory]
@@ -83,6 +85,79 @@ public sealed class HazardLevelsPlaythroughTests
         Assert.Contains("********************Done", game.Host.Log);
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
         Assert.True(game.Manager.Player!.GetComponent<NavMeshAgent>()!.IsStopped);
+    }
+
+    [Fact]
+    public void DecoyTheRealWheelSlidesTheDeckInAndTheCharacterCrossesTheLoopBehindTheGasCart()
+    {
+        using var game = DecoyAcross();
+
+        WaitForCart(game, (at, heading) => at.Z < 6f && at.X >= 1.5f && heading.X > 0f, "the cart to pass east of the way on the south side");
+        game.WalkTo("W3");
+        WaitForCart(game, (at, heading) => at.Z > 6f && at.X <= -1.5f && heading.X < 0f, "the cart to pass west of the way on the north side");
+        game.Tap("G");
+
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 10f, "the win");
+        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void DecoySetOffIntoTheOncomingGasCartTheCharacterIsBlownUp()
+    {
+        using var game = DecoyAcross();
+
+        WaitForCart(game, (at, heading) => at.Z < 6f && at.X >= -2.5f && heading.X > 0f, "the cart to come along the south side");
+        game.Tap("W3");
+
+        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the gas cart to end the level");
+        Assert.True(game.Manager.Player!.GetComponent<CarController>()!.isBlast);
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// Level 10 with the decoy crank turned (it moves nothing), the real wheel turned until the deck spans the gap,
+    /// and the character on the north platform's first pad.
+    /// </summary>
+    private static Playthrough DecoyAcross()
+    {
+        var game = new Playthrough(levelsDone: 9);
+        try
+        {
+            Assert.Equal("Puzzle_10", game.Scene);
+            game.TapToPlay();
+            var deck = game.Engine.Find("Deck")!.Transform;
+            var slot = deck.Position;
+
+            game.Circle("Decoy", 2f, clockwise: true);
+            Assert.Contains("Clockwise", game.Host.Log);
+            Assert.Equal(slot, deck.Position);
+            Assert.NotEqual(NavPathStatus.Complete, game.PathTo("W2"));
+
+            game.Circle("Wheel", 4f, clockwise: true);
+            Assert.InRange(deck.Position.X, -0.05f, 0.6f);
+            game.Host.StepSeconds(0.5f);
+            game.WalkTo("W2");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Waits until the gas cart's place and heading (its move over the last frame) meet the condition.</summary>
+    private static void WaitForCart(Playthrough game, Func<Vector3, Vector3, bool> condition, string what)
+    {
+        var cart = game.Engine.Find("GasCart")!.Transform.Find("Cart")!;
+        var last = cart.Position;
+        game.WaitUntil(() =>
+        {
+            var now = cart.Position;
+            var met = condition(now, now - last);
+            last = now;
+            return met;
+        }, 10f, what);
     }
 
     /// <summary>Level 12 with the bridge swung across the channel by a quarter sweep and the character at its west end.</summary>

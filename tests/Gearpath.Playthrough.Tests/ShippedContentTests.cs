@@ -79,6 +79,7 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_17", ["I1", "I2", "WT", "G"], true);
             views.Add("Puzzle_9", ["W1", "W2", "G"], true);
             views.Add("Puzzle_12", ["W1", "W2", "G"], true);
+            views.Add("Puzzle_10", ["W2", "W3", "G"], true);
             return views;
         }
     }
@@ -122,6 +123,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_17")]
     [InlineData("Puzzle_09")]
     [InlineData("Puzzle_12")]
+    [InlineData("Puzzle_10")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
         TutorialDone();
@@ -148,6 +150,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(20, "Puzzle_21")]
     [InlineData(8, "Puzzle_9")]
     [InlineData(11, "Puzzle_12")]
+    [InlineData(9, "Puzzle_10")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
         LoadLevelThroughStart(levelsDone);
