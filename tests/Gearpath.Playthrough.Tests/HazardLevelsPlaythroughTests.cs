@@ -22,9 +22,7 @@ public sealed class HazardLevelsPlaythroughTests
     [MemberData(nameof(Goals))]
     public void ATapOnTheGoalFromTheStartDoesNotWin(int levelsDone, string scene, string goal)
     {
-        using var game = new Playthrough(levelsDone: levelsDone);
-        Assert.Equal(scene, game.Scene);
-        game.TapToPlay();
+        using var game = Played(levelsDone, scene, _ => { });
 
         game.Tap(goal);
         game.Host.StepSeconds(8f);
@@ -118,33 +116,21 @@ public sealed class HazardLevelsPlaythroughTests
     /// Level 10 with the decoy crank turned (it moves nothing), the real wheel turned until the deck spans the gap,
     /// and the character on the north platform's first pad.
     /// </summary>
-    private static Playthrough DecoyAcross()
+    private static Playthrough DecoyAcross() => Played(9, "Puzzle_10", game =>
     {
-        var game = new Playthrough(levelsDone: 9);
-        try
-        {
-            Assert.Equal("Puzzle_10", game.Scene);
-            game.TapToPlay();
-            var deck = game.Engine.Find("Deck")!.Transform;
-            var slot = deck.Position;
+        var deck = game.Engine.Find("Deck")!.Transform;
+        var slot = deck.Position;
 
-            game.Circle("Decoy", 2f, clockwise: true);
-            Assert.Contains("Clockwise", game.Host.Log);
-            Assert.Equal(slot, deck.Position);
-            Assert.NotEqual(NavPathStatus.Complete, game.PathTo("W2"));
+        game.Circle("Decoy", 2f, clockwise: true);
+        Assert.Contains("Clockwise", game.Host.Log);
+        Assert.Equal(slot, deck.Position);
+        Assert.NotEqual(NavPathStatus.Complete, game.PathTo("W2"));
 
-            game.Circle("Wheel", 4f, clockwise: true);
-            Assert.InRange(deck.Position.X, -0.05f, 0.6f);
-            game.Host.StepSeconds(0.5f);
-            game.WalkTo("W2");
-            return game;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
+        game.Circle("Wheel", 4f, clockwise: true);
+        Assert.InRange(deck.Position.X, -0.05f, 0.6f);
+        game.Host.StepSeconds(0.5f);
+        game.WalkTo("W2");
+    });
 
     /// <summary>Waits until the gas cart's place and heading (its move over the last frame) meet the condition.</summary>
     private static void WaitForCart(Playthrough game, Func<Vector3, Vector3, bool> condition, string what)
@@ -161,55 +147,31 @@ public sealed class HazardLevelsPlaythroughTests
     }
 
     /// <summary>Level 12 with the bridge swung across the channel by a quarter sweep and the character at its west end.</summary>
-    private static Playthrough TurretWatchAtTheBridge()
+    private static Playthrough TurretWatchAtTheBridge() => Played(11, "Puzzle_12", game =>
     {
-        var game = new Playthrough(levelsDone: 11);
-        try
-        {
-            Assert.Equal("Puzzle_12", game.Scene);
-            game.TapToPlay();
-            Assert.NotEqual(NavPathStatus.Complete, game.PathTo("W2"));
+        Assert.NotEqual(NavPathStatus.Complete, game.PathTo("W2"));
 
-            // The bridge is narrow on screen: the finger goes down close to its pivot.
-            game.Sweep("Bridge", 90f, holdSeconds: 5f, radius: 12f);
-            Assert.Equal(90f, game.Engine.Find("Bridge")!.Transform.EulerAngles.Y, 1f);
-            game.Host.StepSeconds(0.5f);
-            Assert.Equal(NavPathStatus.Complete, game.PathTo("W2"));
-            game.WalkTo("W1");
-            return game;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
+        // The bridge is narrow on screen: the finger goes down close to its pivot.
+        game.Sweep("Bridge", 90f, holdSeconds: 5f, radius: 12f);
+        Assert.Equal(90f, game.Engine.Find("Bridge")!.Transform.EulerAngles.Y, 1f);
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(NavPathStatus.Complete, game.PathTo("W2"));
+        game.WalkTo("W1");
+    });
 
     /// <summary>Level 9 with the plank laid across the gap by a quarter sweep of the wheel and the character over it.</summary>
-    private static Playthrough ClockBridgeAcross()
+    private static Playthrough ClockBridgeAcross() => Played(8, "Puzzle_9", game =>
     {
-        var game = new Playthrough(levelsDone: 8);
-        try
-        {
-            Assert.Equal("Puzzle_9", game.Scene);
-            game.TapToPlay();
-            Assert.NotEqual(NavPathStatus.Complete, game.PathTo("W2"));
+        Assert.NotEqual(NavPathStatus.Complete, game.PathTo("W2"));
 
-            game.WalkTo("W1");
-            game.Host.StepSeconds(0.5f);
-            // The wheel is small on screen: the finger goes down close to its centre.
-            game.Sweep("Wheel", 90f, radius: 20f);
-            Assert.Equal(0f, game.Engine.Find("Plank")!.Transform.Up.Y, 0.05f);
-            game.Host.StepSeconds(0.5f);
-            game.WalkTo("W2");
-            return game;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
+        game.WalkTo("W1");
+        game.Host.StepSeconds(0.5f);
+        // The wheel is small on screen: the finger goes down close to its centre.
+        game.Sweep("Wheel", 90f, radius: 20f);
+        Assert.Equal(0f, game.Engine.Find("Plank")!.Transform.Up.Y, 0.05f);
+        game.Host.StepSeconds(0.5f);
+        game.WalkTo("W2");
+    });
 
     /// <summary>Waits until the sweeper's arm points along the given bearing from its hub (clockwise from north, seen from above).</summary>
     private static void WaitForSweeperAt(Playthrough game, float bearing)
@@ -222,5 +184,23 @@ public sealed class HazardLevelsPlaythroughTests
             return (MathF.Atan2(along.X, along.Z) * 180f / MathF.PI + 360f) % 360f;
         }
         game.WaitUntil(() => MathF.Abs(((Bearing() - bearing + 540f) % 360f) - 180f) < 1f, 10f, $"the sweeper's arm at bearing {bearing}");
+    }
+
+    /// <summary>The level that comes up with the given levels done, started, and brought on by the steps; disposed if they fail.</summary>
+    private static Playthrough Played(int levelsDone, string scene, Action<Playthrough> steps)
+    {
+        var game = new Playthrough(levelsDone: levelsDone);
+        try
+        {
+            Assert.Equal(scene, game.Scene);
+            game.TapToPlay();
+            steps(game);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 }
