@@ -19,7 +19,7 @@ public sealed class StartSceneTests : IDisposable
 
     [Theory]
     [InlineData("../prefabs/Wall")]
-    [InlineData("Puzzle_9")]
+    [InlineData("Puzzle_23")]
     [InlineData("scenes.json")]
     public void Only_a_scene_of_the_scene_list_can_be_started(string scene)
     {

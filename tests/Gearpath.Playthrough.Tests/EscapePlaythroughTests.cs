@@ -35,7 +35,7 @@ public sealed class EscapePlaythroughTests
         Assert.True(player.GetComponent<CarController>()!.particle!.ActiveSelf);
         Assert.Equal(280f, game.Engine.Find("HangarDoor")!.Transform.Find("Bar")!.LocalEulerAngles.X, 1f);
         Assert.NotEqual(radarYaw, radar.EulerAngles.Y, 1f);
-        WaitForTurret(game, yaw => yaw >= SafeYaw, rising: true);
+        game.WaitForTurret(yaw => yaw >= SafeYaw, rising: true);
         game.Tap("WP");
         game.WaitUntil(() => LevelManager.insta!.isWin, 10f, "the character to reach the win pad");
         var trigger = game.Engine.Time.Time;
@@ -75,7 +75,7 @@ public sealed class EscapePlaythroughTests
         game.TapToPlay();
         RideUp(game);
 
-        WaitForTurret(game, yaw => yaw < 10f, rising: false);
+        game.WaitForTurret(yaw => yaw < 10f, rising: false);
         game.Tap("WP");
         game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the turret to end the level");
 
@@ -112,19 +112,5 @@ public sealed class EscapePlaythroughTests
         game.Circle("Crank", 7f, clockwise: true);
         Assert.Equal(Roof, game.Engine.Find("W_L")!.Transform.LocalPosition.Y, 0.05f);
         game.Host.StepSeconds(0.3f);
-    }
-
-    /// <summary>Waits until the turret's yaw meets the condition while it turns the given way.</summary>
-    private static void WaitForTurret(Playthrough game, Func<float, bool> condition, bool rising)
-    {
-        var turret = game.Engine.Find("Turret")!.Transform;
-        var last = turret.EulerAngles.Y;
-        game.WaitUntil(() =>
-        {
-            var now = turret.EulerAngles.Y;
-            var met = condition(now) && (now > last) == rising;
-            last = now;
-            return met;
-        }, 40f, "the turret's sweep");
     }
 }

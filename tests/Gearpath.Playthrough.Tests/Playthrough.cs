@@ -214,6 +214,20 @@ public sealed class Playthrough : IDisposable
         }, 3f, bottom ? "the hammer to pass the bottom" : "the hammer to turn at the top");
     }
 
+    /// <summary>Waits until the level's turret meets the yaw condition while it turns the given way (rising or falling).</summary>
+    public void WaitForTurret(Func<float, bool> condition, bool rising)
+    {
+        var turret = (Engine.Find("Turret") ?? throw new InvalidOperationException($"No turret in {Scene}.")).Transform;
+        var last = turret.EulerAngles.Y;
+        WaitUntil(() =>
+        {
+            var now = turret.EulerAngles.Y;
+            var met = condition(now) && now != last && (now > last) == rising;
+            last = now;
+            return met;
+        }, 40f, "the turret's sweep");
+    }
+
     /// <summary>Whether the navigation mesh as it stands leads the character all the way to a walk target's stand point.</summary>
     public NavPathStatus PathTo(string targetName)
     {

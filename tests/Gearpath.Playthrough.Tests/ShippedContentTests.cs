@@ -77,6 +77,9 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_11", ["W_F", "W_B", "G"], true);
             views.Add("Puzzle_13", ["W2", "G"], true);
             views.Add("Puzzle_17", ["I1", "I2", "WT", "G"], true);
+            views.Add("Puzzle_9", ["W1", "W2", "G"], true);
+            views.Add("Puzzle_12", ["W1", "W2", "G"], true);
+            views.Add("Puzzle_10", ["W2", "W3", "G"], true);
             return views;
         }
     }
@@ -118,6 +121,9 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_11")]
     [InlineData("Puzzle_13")]
     [InlineData("Puzzle_17")]
+    [InlineData("Puzzle_09")]
+    [InlineData("Puzzle_12")]
+    [InlineData("Puzzle_10")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
         TutorialDone();
@@ -142,6 +148,9 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(12, "Puzzle_13")]
     [InlineData(16, "Puzzle_17")]
     [InlineData(20, "Puzzle_21")]
+    [InlineData(8, "Puzzle_9")]
+    [InlineData(11, "Puzzle_12")]
+    [InlineData(9, "Puzzle_10")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
         LoadLevelThroughStart(levelsDone);
