@@ -57,12 +57,12 @@ internal sealed class PolygonMerger : IDisposable
             // One test per cell then tells whether it can still join a rectangle.
             view.PolygonOf[c] = kept[c] ? Free : Eroded;
         }
-        for (var c = 0; c < view.PolygonOf.Length; c++)
+        // Each rectangle starts at the first cell still free after the last one's start.
+        for (var c = view.PolygonOf.IndexOf(Free); c >= 0;)
         {
-            if (view.PolygonOf[c] == Free)
-            {
-                GrowRectangle(in view, c);
-            }
+            GrowRectangle(in view, c);
+            var next = view.PolygonOf[(c + 1)..].IndexOf(Free);
+            c = next < 0 ? -1 : c + 1 + next;
         }
         for (var r = 0; r < Rectangles.Count; r++)
         {
