@@ -78,6 +78,11 @@ internal sealed class WalkableCells : IDisposable
 
     public int Count => Cells.Count;
 
+    /// <summary>The grid's columns along x; a cell's column is Z * Width + X.</summary>
+    public int Width => _field.Width;
+
+    public int Depth => _field.Depth;
+
     public int Link(int cell, int direction) => Links[cell][direction];
 
     public static WalkableCells Build(Heightfield field, BuildTriangles triangles, NavMeshBuildSettings settings)
