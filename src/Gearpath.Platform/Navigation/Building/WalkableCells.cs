@@ -121,6 +121,8 @@ internal sealed class WalkableCells : IDisposable
         var count = 0;
         Span<int> found = stackalloc int[MaxSpansPerColumn];
         var width = _field.Width;
+        var lastTriangle = -1;
+        var lastPlane = -1;
         for (var z = 0; z < _field.Depth; z++)
         {
             for (var x = 0; x < width; x++)
@@ -138,7 +140,13 @@ internal sealed class WalkableCells : IDisposable
                     // One source here: nothing else can cover it.
                     if (only.SampleTriangle >= 0)
                     {
-                        cells[count++] = new WalkableCell(x, z, in only, triangles[only.SampleTriangle].Plane);
+                        // Neighbouring columns mostly stand on one triangle: its plane is not looked up again.
+                        if (only.SampleTriangle != lastTriangle)
+                        {
+                            lastTriangle = only.SampleTriangle;
+                            lastPlane = triangles[lastTriangle].Plane;
+                        }
+                        cells[count++] = new WalkableCell(x, z, in only, lastPlane);
                     }
                     continue;
                 }
