@@ -23,12 +23,12 @@ internal static class CellErosion
     public static void Run(WalkableCells cells, float cellSize, float radius)
     {
         var count = cells.Count;
+        // Every cell is kept where the agent has no radius, and beyond the band where it has one.
+        cells.Kept.Fill(count, true);
         if (radius <= 0f)
         {
-            cells.Kept.Fill(count, true);
             return;
         }
-        cells.Kept.Fill(count, true);
         var threshold = radius + cellSize * 0.5f - cellSize * 1e-3f;
         using var band = FindBand(cells, cellSize, threshold);
         using var distance = new PooledList<float>(count);
