@@ -27,6 +27,30 @@ public sealed class NavMeshSurfaceTests
     }
 
     [Theory]
+    [InlineData(0.3f, 0.1f)]
+    [InlineData(1.2f, 0.1f)]
+    [InlineData(2.5f, 0.05f)]
+    public void Round_an_obstacle_a_large_floor_is_walkable_from_one_agent_radius_on(float radius, float cellSize)
+    {
+        var mesh = new NavScene { Settings = new NavMeshBuildSettings { AgentRadius = radius, CellSize = cellSize } }
+            .Floor(0f, 0f, 20f, 20f)
+            .Box(new Vector3(9f, 0f, 9f), new Vector3(11f, 2f, 11f))
+            .Build();
+
+        // Within the radius beside the obstacle: moved out to the radius.
+        Assert.True(mesh.SamplePosition(new Vector3(11f + radius * 0.5f, 0f, 10f), 5f, out var near));
+        Assert.Equal(11f + radius, near.Position.X, 0.01f);
+        Assert.Equal(10f, near.Position.Z, 0.01f);
+        // Just beyond the radius on two sides, and far from every edge: walkable where they are.
+        foreach (var point in new[] { new Vector3(11f + radius + cellSize, 0f, 10f), new Vector3(10f, 0f, 9f - radius - cellSize), new Vector3(5f, 0f, 15f) })
+        {
+            Assert.True(mesh.SamplePosition(point, 5f, out var hit));
+            Assert.Equal(point.X, hit.Position.X, 0.001f);
+            Assert.Equal(point.Z, hit.Position.Z, 0.001f);
+        }
+    }
+
+    [Theory]
     [InlineData(0.3f, true)]
     [InlineData(0.34f, true)]
     [InlineData(0.37f, false)]

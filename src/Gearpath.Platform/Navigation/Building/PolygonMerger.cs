@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Gearpath.Platform.Navigation;
 
@@ -51,22 +53,41 @@ internal sealed class PolygonMerger : IDisposable
     {
         PolygonOf.Resize(_cells.Count);
         var view = new CellView(_cells.Cells.AsSpan(), _cells.Links.AsSpan(), PolygonOf.AsSpan());
-        var kept = _cells.Kept.AsSpan();
-        for (var c = 0; c < kept.Length; c++)
+        // One test per cell then tells whether it can still join a rectangle.
+        MarkFreeAndEroded(_cells.Kept.AsSpan(), view.PolygonOf);
+        // Each rectangle starts at the first cell still free after the last one's start.
+        for (var c = view.PolygonOf.IndexOf(Free); c >= 0;)
         {
-            // One test per cell then tells whether it can still join a rectangle.
-            view.PolygonOf[c] = kept[c] ? Free : Eroded;
-        }
-        for (var c = 0; c < view.PolygonOf.Length; c++)
-        {
-            if (view.PolygonOf[c] == Free)
-            {
-                GrowRectangle(in view, c);
-            }
+            GrowRectangle(in view, c);
+            var next = view.PolygonOf[(c + 1)..].IndexOf(Free);
+            c = next < 0 ? -1 : c + 1 + next;
         }
         for (var r = 0; r < Rectangles.Count; r++)
         {
             FindPortals(in view, r);
+        }
+    }
+
+    /// <summary>Sets each cell's polygon to <see cref="Free"/> where it is kept and <see cref="Eroded"/> where not, 32 cells at a time.</summary>
+    private static void MarkFreeAndEroded(ReadOnlySpan<bool> kept, Span<int> polygonOf)
+    {
+        // A kept cell's byte is 1, so Eroded plus that byte is Free.
+        var bytes = MemoryMarshal.AsBytes(kept);
+        var eroded = Vector256.Create(Eroded);
+        var c = 0;
+        for (; c + Vector256<byte>.Count <= bytes.Length; c += Vector256<byte>.Count)
+        {
+            var (low, high) = Vector256.Widen(Vector256.Create(bytes[c..]));
+            var (first, second) = Vector256.Widen(low);
+            var (third, fourth) = Vector256.Widen(high);
+            (first.AsInt32() + eroded).CopyTo(polygonOf[c..]);
+            (second.AsInt32() + eroded).CopyTo(polygonOf[(c + 8)..]);
+            (third.AsInt32() + eroded).CopyTo(polygonOf[(c + 16)..]);
+            (fourth.AsInt32() + eroded).CopyTo(polygonOf[(c + 24)..]);
+        }
+        for (; c < kept.Length; c++)
+        {
+            polygonOf[c] = kept[c] ? Free : Eroded;
         }
     }
 

@@ -78,6 +78,11 @@ internal sealed class WalkableCells : IDisposable
 
     public int Count => Cells.Count;
 
+    /// <summary>The grid's columns along x; a cell's column is Z * Width + X.</summary>
+    public int Width => _field.Width;
+
+    public int Depth => _field.Depth;
+
     public int Link(int cell, int direction) => Links[cell][direction];
 
     public static WalkableCells Build(Heightfield field, BuildTriangles triangles, NavMeshBuildSettings settings)
@@ -116,6 +121,8 @@ internal sealed class WalkableCells : IDisposable
         var count = 0;
         Span<int> found = stackalloc int[MaxSpansPerColumn];
         var width = _field.Width;
+        var lastTriangle = -1;
+        var lastPlane = -1;
         for (var z = 0; z < _field.Depth; z++)
         {
             for (var x = 0; x < width; x++)
@@ -133,7 +140,13 @@ internal sealed class WalkableCells : IDisposable
                     // One source here: nothing else can cover it.
                     if (only.SampleTriangle >= 0)
                     {
-                        cells[count++] = new WalkableCell(x, z, in only, triangles[only.SampleTriangle].Plane);
+                        // Neighbouring columns mostly stand on one triangle: its plane is not looked up again.
+                        if (only.SampleTriangle != lastTriangle)
+                        {
+                            lastTriangle = only.SampleTriangle;
+                            lastPlane = triangles[lastTriangle].Plane;
+                        }
+                        cells[count++] = new WalkableCell(x, z, in only, lastPlane);
                     }
                     continue;
                 }
