@@ -78,6 +78,7 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_13", ["W2", "G"], true);
             views.Add("Puzzle_17", ["I1", "I2", "WT", "G"], true);
             views.Add("Puzzle_20", ["W_RL", "GlowPad", "G"], true);
+            views.Add("Puzzle_18", ["G"], false);
             return views;
         }
     }
@@ -120,6 +121,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_13")]
     [InlineData("Puzzle_17")]
     [InlineData("Puzzle_20")]
+    [InlineData("Puzzle_18")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
         TutorialDone();
@@ -144,6 +146,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(12, "Puzzle_13")]
     [InlineData(16, "Puzzle_17")]
     [InlineData(19, "Puzzle_20")]
+    [InlineData(17, "Puzzle_18")]
     [InlineData(20, "Puzzle_21")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
