@@ -105,13 +105,15 @@ public sealed class Playthrough : IDisposable
     /// Drags a piece along a world axis so that it ends on <paramref name="stop"/>, as a player does who drags
     /// past the stop: a press on the piece where it is seen, the pointer moved to where the finger lies
     /// <paramref name="beyond"/> units past the stop along the axis (at the depth of the piece's pivot, where
-    /// the pieces take the finger), held for <paramref name="seconds"/>, and released.
+    /// the pieces take the finger), held for <paramref name="seconds"/>, and released. With
+    /// <paramref name="pressAtPivot"/> the press lands on the pivot instead, for a piece whose middle is hidden
+    /// behind others but whose pivot (the top of a grid block) is in sight.
     /// </summary>
-    public void DragTo(string pieceName, Vector3 axis, float stop, float seconds = 4f, float beyond = 3f)
+    public void DragTo(string pieceName, Vector3 axis, float stop, float seconds = 4f, float beyond = 3f, bool pressAtPivot = false)
     {
         var piece = Engine.Find(pieceName) ?? throw new InvalidOperationException($"No active object '{pieceName}' in {Scene}.");
         var camera = Camera.Main(Engine) ?? throw new InvalidOperationException("No main camera.");
-        var press = camera.WorldToScreenPoint(piece.GetComponent<Collider>()!.Bounds.Center);
+        var press = camera.WorldToScreenPoint(pressAtPivot ? piece.Transform.Position : piece.GetComponent<Collider>()!.Bounds.Center);
         var depth = camera.WorldToScreenPoint(piece.Transform.Position).Z;
         var fingerAtPress = camera.ScreenToWorldPoint(new Vector3(press.X, press.Y, depth));
         var distance = stop - Vector3.Dot(piece.Transform.Position, axis);

@@ -80,6 +80,8 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_9", ["W1", "W2", "G"], true);
             views.Add("Puzzle_12", ["W1", "W2", "G"], true);
             views.Add("Puzzle_10", ["W2", "W3", "G"], true);
+            views.Add("Puzzle_20", ["W_RL", "GlowPad", "G"], true);
+            views.Add("Puzzle_18", ["G"], false);
             return views;
         }
     }
@@ -124,6 +126,8 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_09")]
     [InlineData("Puzzle_12")]
     [InlineData("Puzzle_10")]
+    [InlineData("Puzzle_20")]
+    [InlineData("Puzzle_18")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
         TutorialDone();
@@ -147,6 +151,8 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(10, "Puzzle_11")]
     [InlineData(12, "Puzzle_13")]
     [InlineData(16, "Puzzle_17")]
+    [InlineData(19, "Puzzle_20")]
+    [InlineData(17, "Puzzle_18")]
     [InlineData(20, "Puzzle_21")]
     [InlineData(8, "Puzzle_9")]
     [InlineData(11, "Puzzle_12")]
