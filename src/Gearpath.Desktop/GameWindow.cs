@@ -334,7 +334,9 @@ internal sealed class GameWindow : IDisposable
         var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (_wasFocused is { } was && was != focused)
         {
-            engine.RequireSystem<AppStateNotifier>().Report(focused ? AppState.Foreground : AppState.Background);
+            var state = focused ? AppState.Foreground : AppState.Background;
+            engine.Log.Info($"Gearpath: the window {(focused ? "has the focus again" : "lost the focus")}; the game goes to the {state.ToString().ToLowerInvariant()}");
+            engine.RequireSystem<AppStateNotifier>().Report(state);
         }
         _wasFocused = focused;
     }

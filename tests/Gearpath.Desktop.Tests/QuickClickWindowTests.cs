@@ -9,7 +9,7 @@ public sealed class QuickClickWindowTests : IDisposable
     private const int Width = 960;
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
-    private static readonly TimeSpan Soon = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Soon = TimeSpan.FromSeconds(60);
 
     /// <summary>The ad overlay's close button, 48 px, 16 px in from the top-right corner.</summary>
     private static readonly (int X, int Y) CloseButton = (Width - 16 - 24, 16 + 24);
@@ -34,19 +34,18 @@ public sealed class QuickClickWindowTests : IDisposable
         Assert.True(program.WaitForLine(_ => Count(program, "Hammer") >= 90, Patience) is not null, program.Transcript);
         var window = Xdo.GameWindow();
 
-        // Away and back: the game comes to the foreground, and the loaded app-open ad covers it. The game reads
-        // the focus once a frame, so it is given a few frames (the hammer's lines) to see it gone.
+        // Away and back: the game goes to the background and comes to the foreground again, and the loaded
+        // app-open ad covers it. Each change is waited for in the log, however slowly the display passes it on.
         Xdo.Run("windowfocus", "--sync", Xdo.Run("search", "--maxdepth", "0", "--name", "").Trim());
-        var away = Count(program, "Hammer");
-        Assert.True(program.WaitForLine(_ => Count(program, "Hammer") >= away + 3, Soon) is not null, program.Transcript);
+        Assert.True(program.WaitForLine(l => l.EndsWith("the game goes to the background", StringComparison.Ordinal), Soon) is not null, program.Transcript);
         Xdo.Run("windowfocus", "--sync", window);
         Assert.True(program.WaitForLine(l => l == "Showing App Open Ad...", Soon) is not null, program.Transcript);
-        QuickClick(window, CloseButton);
+        QuickClick(program, window, CloseButton);
         Assert.True(program.WaitForLine(l => l == "App Open Ad closed", Soon) is not null, program.Transcript);
 
         // Once tapped, the camera flies to the play view, so the walk target moves on screen.
         var pointsBefore = Count(program, "WalkTarget1");
-        QuickClick(window, TapToPlay);
+        QuickClick(program, window, TapToPlay);
         Assert.True(
             program.WaitForLine(_ => Count(program, "WalkTarget1") > pointsBefore + 5, Soon) is not null,
             $"the camera did not move after a quick click on Tap to play. Output:\n{program.Transcript}");
@@ -57,10 +56,15 @@ public sealed class QuickClickWindowTests : IDisposable
     private static int Count(DesktopProcess program, string name) =>
         program.Lines.Count(l => l.StartsWith($"Screen point {name}: ", StringComparison.Ordinal));
 
-    /// <summary>Moves to the point, then presses and releases at once (xdotool's click has no delay between them).</summary>
-    private static void QuickClick(string window, (int X, int Y) point)
+    /// <summary>
+    /// Moves to the point and lets the game see it there for a few frames (the pointer's motion and the button
+    /// come to the program by separate ways), then presses and releases at once: xdotool's click has no delay.
+    /// </summary>
+    private static void QuickClick(DesktopProcess program, string window, (int X, int Y) point)
     {
         Xdo.Run("mousemove", "--window", window, $"{point.X}", $"{point.Y}");
+        var moved = Count(program, "Hammer");
+        Assert.True(program.WaitForLine(_ => Count(program, "Hammer") >= moved + 3, Soon) is not null, program.Transcript);
         Xdo.Run("click", "1");
     }
 }
