@@ -77,6 +77,7 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_11", ["W_F", "W_B", "G"], true);
             views.Add("Puzzle_13", ["W2", "G"], true);
             views.Add("Puzzle_17", ["I1", "I2", "WT", "G"], true);
+            views.Add("Puzzle_8", ["GP", "G"], true);
             return views;
         }
     }
@@ -118,6 +119,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_11")]
     [InlineData("Puzzle_13")]
     [InlineData("Puzzle_17")]
+    [InlineData("Puzzle_08")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
         TutorialDone();
@@ -141,6 +143,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(10, "Puzzle_11")]
     [InlineData(12, "Puzzle_13")]
     [InlineData(16, "Puzzle_17")]
+    [InlineData(7, "Puzzle_8")]
     [InlineData(20, "Puzzle_21")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
