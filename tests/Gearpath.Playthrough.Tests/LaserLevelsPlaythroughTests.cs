@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gearpath.Platform.Core;
 using Gearpath.Platform.Navigation;
 using Gearpath.Platform.Physics;
@@ -77,6 +78,64 @@ public sealed class LaserLevelsPlaythroughTests
         Assert.Equal(start, player.Transform.Position);
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
     }
+
+    [Fact]
+    public void TheCrateBlocksTheFixedBeamAndTheKnobTurnsTheOtherTwoAwaySoTheAlleyCanBeWalked()
+    {
+        using var game = new Playthrough(levelsDone: 14);
+        Assert.Equal("Puzzle_15", game.Scene);
+        game.TapToPlay();
+        var e2 = game.Engine.Find("E2")!.Transform;
+        var e3 = game.Engine.Find("E3")!.Transform;
+
+        game.DragTo("Crate", Vector3.UnitZ, 2.75f, seconds: 2f);
+        Assert.Equal(2.75f, game.Engine.Find("Crate")!.Transform.Position.Z);
+        game.Host.Step();
+        Assert.Equal("BeamFace", BeamEnd(game, "E1"));
+
+        while (Yaw(e2) > 75f)
+        {
+            Assert.True(Yaw(e2) > 45f, "the knob wound the second beam past its safe bearings");
+            game.Circle("Knob", 0.25f, clockwise: false);
+        }
+        Assert.InRange(Yaw(e2), 60f, 75f);
+        Assert.InRange(Yaw(e3), 290f, 335f);
+        Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
+
+        game.Host.StepSeconds(0.3f);
+        game.Tap("G");
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf || game.Manager.GameOverCanvas!.ActiveSelf, 20f, "a result");
+
+        Assert.True(game.Manager.WinCanvas!.ActiveSelf);
+        Assert.DoesNotContain(game.Host.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, "E1", -6f)]
+    [InlineData(true, "E2", 0f)]
+    public void WalkingForTheGoalWhileABeamCrossesTheAlleyLosesTheLevelThere(bool crateMoved, string emitter, float beamX)
+    {
+        using var game = new Playthrough(levelsDone: 14);
+        game.TapToPlay();
+        var player = game.Manager.Player!;
+        if (crateMoved)
+        {
+            game.DragTo("Crate", Vector3.UnitZ, 2.75f, seconds: 2f);
+            game.Host.StepSeconds(0.3f);
+        }
+        Assert.Equal(NavPathStatus.Complete, game.PathTo("G"));
+
+        game.Tap("G");
+        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the loss screen");
+
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf);
+        Assert.InRange(player.Transform.Position.X, beamX - 1.5f, beamX + 1.5f);
+        Assert.Null(player.GetComponent<NavMeshAgent>());
+        Assert.Equal("Run", BeamEnd(game, emitter));
+    }
+
+    private static string? BeamEnd(Playthrough game, string emitter) =>
+        game.Engine.Find(emitter)!.GetComponent<ArcEffect>()!.ShapePoints[1]?.GameObject.Name;
 
     private static float Yaw(Transform transform) => transform.LocalEulerAngles.Y;
 

@@ -78,6 +78,7 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_13", ["W2", "G"], true);
             views.Add("Puzzle_17", ["I1", "I2", "WT", "G"], true);
             views.Add("Puzzle_8", ["GP", "G"], true);
+            views.Add("Puzzle_15", ["W1", "G"], true);
             return views;
         }
     }
@@ -120,6 +121,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_13")]
     [InlineData("Puzzle_17")]
     [InlineData("Puzzle_08")]
+    [InlineData("Puzzle_15")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
         TutorialDone();
@@ -144,6 +146,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(12, "Puzzle_13")]
     [InlineData(16, "Puzzle_17")]
     [InlineData(7, "Puzzle_8")]
+    [InlineData(14, "Puzzle_15")]
     [InlineData(20, "Puzzle_21")]
     public void StartUpSceneRoutesToTheFirstUnfinishedLevel(int levelsDone, string expected)
     {
