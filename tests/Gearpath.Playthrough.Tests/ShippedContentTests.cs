@@ -82,6 +82,8 @@ public sealed class ShippedContentTests : IDisposable
             views.Add("Puzzle_10", ["W2", "W3", "G"], true);
             views.Add("Puzzle_20", ["W_RL", "GlowPad", "G"], true);
             views.Add("Puzzle_18", ["G"], false);
+            views.Add("Puzzle_8", ["GP", "G"], true);
+            views.Add("Puzzle_15", ["W1", "G"], true);
             return views;
         }
     }
@@ -128,6 +130,8 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Puzzle_10")]
     [InlineData("Puzzle_20")]
     [InlineData("Puzzle_18")]
+    [InlineData("Puzzle_08")]
+    [InlineData("Puzzle_15")]
     public void SceneLoadsWithoutErrorsOrWarnings(string scene)
     {
         TutorialDone();
@@ -153,6 +157,8 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(16, "Puzzle_17")]
     [InlineData(19, "Puzzle_20")]
     [InlineData(17, "Puzzle_18")]
+    [InlineData(7, "Puzzle_8")]
+    [InlineData(14, "Puzzle_15")]
     [InlineData(20, "Puzzle_21")]
     [InlineData(8, "Puzzle_9")]
     [InlineData(11, "Puzzle_12")]
