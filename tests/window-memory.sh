@@ -39,8 +39,9 @@ dotnet "$program" --prefs "$work/prefs.json" >"$log" 2>&1 &
 pid=$!
 
 window=""
+# --all: xdotool matches any one condition by default, and another Gearpath window on the display is not ours.
 for _ in $(seq 1 300); do
-  window=$(xdotool search --pid "$pid" --name '^Gearpath$' 2>/dev/null | head -n 1 || true)
+  window=$(xdotool search --all --pid "$pid" --name '^Gearpath$' 2>/dev/null | head -n 1 || true)
   [ -n "$window" ] && break
   kill -0 "$pid" 2>/dev/null || { echo "window-memory: the program ended before its window opened:" >&2; cat "$log" >&2; exit 1; }
   sleep 0.1
