@@ -6,6 +6,9 @@
 #
 # Needs an X display (DISPLAY) and xdotool. Builds the program in Release first. GEARPATH_MEMORY_SEED picks
 # the random clicks (default 1), the same each run; GEARPATH_MEMORY_LOG keeps the program's output.
+# Without a sound card the game runs silent; to measure it with sound, point ALSA at its null output first:
+#   printf 'pcm.!default { type null }\n' >/tmp/null-alsa.conf
+#   ALSA_CONFIG_PATH=/tmp/null-alsa.conf PULSE_SERVER=unix:/nonexistent tests/window-memory.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
 

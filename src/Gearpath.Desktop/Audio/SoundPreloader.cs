@@ -23,8 +23,7 @@ internal sealed class SoundPreloader(RaylibAudioDevice device)
     /// <summary>Once a frame, after it has been drawn.</summary>
     public void FrameEnded(Engine engine)
     {
-        var assets = engine.RequireSystem<AssetDatabase>();
-        if (IsDone || !assets.IsConfigured)
+        if (IsDone || engine.RequireSystem<AssetDatabase>() is not { IsConfigured: true } assets)
         {
             return;
         }
