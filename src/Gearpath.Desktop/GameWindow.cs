@@ -175,6 +175,7 @@ internal sealed class GameWindow : IDisposable
             LogSinks = [_console],
         });
         engine.RequireSystem<AppStateNotifier>();
+        engine.RequireSystem<SceneGarbageCollector>();
         UseAudioOutput(engine);
         AdsProvider.Install(engine, LocalAdNetwork.Create(engine, _adSettings, _clock.AdScheduler));
         engine.Draw = () => DrawFrame(engine);
