@@ -6,6 +6,9 @@
 #
 # Needs an X display (DISPLAY) and xdotool. Builds the program in Release first. GEARPATH_MEMORY_SEED picks
 # the random clicks (default 1), the same each run; GEARPATH_MEMORY_LOG keeps the program's output.
+# Without a sound card the game runs silent; to measure it with sound, point ALSA at its null output first:
+#   printf 'pcm.!default { type null }\n' >/tmp/null-alsa.conf
+#   ALSA_CONFIG_PATH=/tmp/null-alsa.conf PULSE_SERVER=unix:/nonexistent tests/window-memory.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -39,8 +42,9 @@ dotnet "$program" --prefs "$work/prefs.json" >"$log" 2>&1 &
 pid=$!
 
 window=""
+# --all: xdotool matches any one condition by default, and another Gearpath window on the display is not ours.
 for _ in $(seq 1 300); do
-  window=$(xdotool search --pid "$pid" --name '^Gearpath$' 2>/dev/null | head -n 1 || true)
+  window=$(xdotool search --all --pid "$pid" --name '^Gearpath$' 2>/dev/null | head -n 1 || true)
   [ -n "$window" ] && break
   kill -0 "$pid" 2>/dev/null || { echo "window-memory: the program ended before its window opened:" >&2; cat "$log" >&2; exit 1; }
   sleep 0.1

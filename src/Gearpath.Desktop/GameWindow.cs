@@ -42,6 +42,7 @@ internal sealed class GameWindow : IDisposable
     private SceneDrawer? _sceneDrawer;
     private UiDrawer? _uiDrawer;
     private RaylibAudioDevice? _audio;
+    private SoundPreloader? _soundPreloader;
     private bool? _wasFocused;
     private bool _drewThisFrame;
     private bool _screenshotFailed;
@@ -93,6 +94,7 @@ internal sealed class GameWindow : IDisposable
             {
                 LogStartTime(engine);
             }
+            _soundPreloader?.FrameEnded(engine);
             if (_holds.HoldAfter(_frame))
             {
                 engine.Log.Info($"Gearpath: holding at frame {_frame} for {(_holds.AwaitsInput ? "input" : "a click")}");
@@ -173,6 +175,7 @@ internal sealed class GameWindow : IDisposable
             LogSinks = [_console],
         });
         engine.RequireSystem<AppStateNotifier>();
+        engine.RequireSystem<SceneGarbageCollector>();
         UseAudioOutput(engine);
         AdsProvider.Install(engine, LocalAdNetwork.Create(engine, _adSettings, _clock.AdScheduler));
         engine.Draw = () => DrawFrame(engine);
@@ -186,6 +189,10 @@ internal sealed class GameWindow : IDisposable
         if (_audio is null)
         {
             engine.Log.Info("Gearpath: no audio output could be opened; the game runs silent");
+        }
+        else
+        {
+            _soundPreloader = new SoundPreloader(_audio);
         }
         engine.RequireSystem<AudioSystem>().UseDevice(_audio ?? (IAudioDevice)new SilentAudioDevice(engine.Time));
     }

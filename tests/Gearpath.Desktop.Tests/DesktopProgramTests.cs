@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Gearpath.Platform.SceneData;
 using Xunit.Abstractions;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -105,13 +106,17 @@ public sealed partial class DesktopProgramTests : IDisposable
             ["PULSE_SERVER"] = "unix:/nonexistent",
             ["JACK_NO_START_SERVER"] = "1",
         };
-        using var program = DesktopProcess.Start(SampleArgs("--frames", "20"), environment);
+        // Enough frames for every sound of the content to be uploaded, one a frame.
+        using var program = DesktopProcess.Start(SampleArgs("--frames", "40"), environment);
 
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
 
         var silentLines = program.Lines.Where(l => l.Contains("runs silent", StringComparison.Ordinal)).ToList();
         Assert.Equal(silent ? 1 : 0, silentLines.Count);
-        Assert.Contains(program.Lines, l => l.StartsWith("Gearpath: 20 frames", StringComparison.Ordinal));
+        var recipes = Directory.GetFiles(Path.Combine(GameContent.FindContentRoot(), "assets", "sounds"), "*.json").Length;
+        var readyLines = program.Lines.Where(l => l.StartsWith($"Gearpath: {recipes} sound clips ready", StringComparison.Ordinal)).ToList();
+        Assert.Equal(silent ? 0 : 1, readyLines.Count);
+        Assert.Contains(program.Lines, l => l.StartsWith("Gearpath: 40 frames", StringComparison.Ordinal));
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 

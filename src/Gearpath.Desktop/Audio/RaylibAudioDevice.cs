@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Gearpath.Desktop.Audio;
 
 /// <summary>
-/// The sound card through raylib. Each clip is uploaded once, on its first play, as a 16-bit mono sound; each
-/// voice is an alias of that sound, so one-shots of the same clip overlap. A looping voice is started again by
-/// <see cref="Update"/> once it has played out (a gap of at most a frame, which the game's loops do not mind).
+/// The sound card through raylib. Each clip is uploaded once as a 16-bit mono sound, by <see cref="Prepare"/> or on
+/// its first play; each voice is an alias of that sound, so one-shots of the same clip overlap. A looping voice is
+/// started again by <see cref="Update"/> once it has played out (a gap of at most a frame, which the game's loops
+/// do not mind).
 /// After <see cref="Dispose"/> every call is ignored, so objects torn down after the device closed cannot fault.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
@@ -46,6 +47,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice(log) : null;
+    }
+
+    /// <summary>
+    /// Uploads a clip ahead of its first play, so that playing it later adds nothing to the output's memory. False
+    /// when the clip can only play as silence (no samples, refused by the output) or the device is closed.
+    /// </summary>
+    public bool Prepare(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        return !_disposed && Upload(clip) is not null;
     }
 
     public int PlayVoice(AudioClip clip, float volume, bool loop)

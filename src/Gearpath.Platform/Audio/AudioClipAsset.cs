@@ -9,6 +9,8 @@ namespace Gearpath.Platform.Audio;
 /// </summary>
 public static class AudioClipAsset
 {
+    private const string Folder = "sounds";
+
     /// <summary>Lets scene fields of type <see cref="AudioClip"/> take <c>{"asset": "sounds/NAME"}</c>.</summary>
     public static void Register(AssetDatabase assets)
     {
@@ -19,6 +21,23 @@ public static class AudioClipAsset
     /// <exception cref="FileNotFoundException">No file at <paramref name="path"/>.</exception>
     /// <exception cref="InvalidDataException">The file is not a valid recipe; the message names the file and the field.</exception>
     public static AudioClip Load(string path) => AudioClip.FromRecipe(Path.GetFileNameWithoutExtension(path), RecipeLoader.Load(path));
+
+    /// <summary>
+    /// The asset path, <c>sounds/NAME</c>, of every recipe in the content's sound folder, in name order: what a
+    /// host loads to have every clip of the game ready ahead of its first play.
+    /// </summary>
+    public static IReadOnlyList<string> AssetPaths(AssetDatabase assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        var folder = Path.Combine(assets.ContentRoot, "assets", Folder);
+        if (!Directory.Exists(folder))
+        {
+            return [];
+        }
+        return [.. Directory.EnumerateFiles(folder, "*.json")
+            .Select(file => $"{Folder}/{Path.GetFileNameWithoutExtension(file)}")
+            .Order(StringComparer.Ordinal)];
+    }
 
     private static string NameOf(string assetPath)
     {

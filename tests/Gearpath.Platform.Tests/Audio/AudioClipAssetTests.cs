@@ -41,6 +41,22 @@ public sealed class AudioClipAssetTests : IDisposable
         Assert.Contains("duration", error.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void TheSoundFolderGivesTheAssetPathOfEachRecipeInNameOrderAndNoFolderGivesNone()
+    {
+        var assets = new Engine().RequireSystem<AssetDatabase>();
+        assets.Configure(_root, new ComponentRegistry());
+        Assert.Empty(AudioClipAsset.AssetPaths(assets));
+
+        var sounds = Directory.CreateDirectory(Path.Combine(_root, "assets", "sounds")).FullName;
+        foreach (var file in new[] { "Switch.json", "Drag.json", "notes.txt" })
+        {
+            File.WriteAllText(Path.Combine(sounds, file), "{}");
+        }
+
+        Assert.Equal(["sounds/Drag", "sounds/Switch"], AudioClipAsset.AssetPaths(assets));
+    }
+
     private static string ShippedContent()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
