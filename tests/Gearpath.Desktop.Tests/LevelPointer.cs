@@ -27,13 +27,17 @@ internal static class LevelPointer
         "{\"Demo_Set\": 123" + string.Concat(Enumerable.Range(0, levels).Select(i => $", \"Scene{i}\": 1")) + "}";
 
     /// <summary>Where the program last said an object is drawn.</summary>
-    public static (int X, int Y) Point(DesktopProcess program, string name)
+    public static (int X, int Y) Point(DesktopProcess program, string name) =>
+        ParsePoint(program.Lines.LastOrDefault(l => l.StartsWith($"Screen point {name}: ", StringComparison.Ordinal)), name, program);
+
+    /// <summary>Where the program said an object is drawn in the frame before a screenshot, for moments with no hold.</summary>
+    public static (int X, int Y) PointBeforeShot(DesktopProcess program, WindowShots shots, string file, string name)
     {
-        var prefix = $"Screen point {name}: ";
-        var line = program.Lines.LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
-        Assert.True(line is not null, $"no screen point for {name}. Output:\n{program.Transcript}");
-        var xy = line[prefix.Length..].Split(' ').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
-        return (xy[0], xy[1]);
+        var saved = $"Gearpath: screenshot saved to {Path.GetFullPath(shots.PathOf(file))}";
+        var lines = program.Lines;
+        var at = lines.ToList().IndexOf(saved);
+        Assert.True(at >= 0, $"no screenshot {file}. Output:\n{program.Transcript}");
+        return ParsePoint(lines.Take(at).LastOrDefault(l => l.StartsWith($"Screen point {name}: ", StringComparison.Ordinal)), name, program);
     }
 
     /// <summary>Clicks an object at a hold where the program last said it is drawn, and returns that point.</summary>
@@ -57,8 +61,9 @@ internal static class LevelPointer
 
     /// <summary>
     /// Turns a crank as a player does: a press on the crank where it is drawn, then the pointer runs round that
-    /// point at 90 px, starting to its right, one turn in <see cref="MovesPerTurn"/> moves, clockwise as the
-    /// window shows it; then the release there. Returns where the pointer was let go.
+    /// point (taken afresh at every move, as the crank takes it, since the camera may follow what the crank moves)
+    /// at 90 px, starting to its right, one turn in <see cref="MovesPerTurn"/> moves, clockwise as the window shows
+    /// it; then the release there. Returns where the pointer was let go.
     /// </summary>
     public static (int X, int Y) Circle(DesktopProcess program, string window, int hover, string crank, int moves, (int X, int Y) pointer)
     {
@@ -71,6 +76,7 @@ internal static class LevelPointer
         for (var i = 0; i <= moves; i++)
         {
             var angle = 2 * Math.PI * i / MovesPerTurn;
+            centre = Point(program, crank);
             var at = ((int)Math.Round(centre.X + (Radius * Math.Cos(angle))), (int)Math.Round(centre.Y + (Radius * Math.Sin(angle))));
             Xdo.MoveAtHold(program, window, hover + 2 + i, at.Item1, at.Item2, buttonDown: true);
             last = at;
@@ -81,11 +87,11 @@ internal static class LevelPointer
 
     public static double Distance((int X, int Y) a, (int X, int Y) b) => Math.Sqrt(Math.Pow(a.X - b.X, 2) + Math.Pow(a.Y - b.Y, 2));
 
-    /// <summary>Two pictures of the window must differ clearly in at least 2000 pixels.</summary>
-    public static void AssertDiffer(PngImage a, PngImage b, string what)
+    /// <summary>Two pictures of the window must differ clearly in more than <paramref name="pixels"/> pixels.</summary>
+    public static void AssertDiffer(PngImage a, PngImage b, string what, int pixels = 2000)
     {
         var changed = ChangedPixels(a, b);
-        Assert.True(changed > 2000, $"{what} look alike: {changed} pixels differ");
+        Assert.True(changed > pixels, $"{what} look alike: {changed} pixels differ");
     }
 
     /// <summary>Two pictures of the window must be all but the same: fewer than 200 pixels differ clearly.</summary>
@@ -110,5 +116,12 @@ internal static class LevelPointer
             }
         }
         return changed;
+    }
+
+    private static (int X, int Y) ParsePoint(string? line, string name, DesktopProcess program)
+    {
+        Assert.True(line is not null, $"no screen point for {name}. Output:\n{program.Transcript}");
+        var xy = line[$"Screen point {name}: ".Length..].Split(' ').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
+        return (xy[0], xy[1]);
     }
 }
