@@ -36,14 +36,16 @@ public sealed class ClockworkWindowTests : IDisposable
             "--input-hold-at", string.Join(',', LevelPointer.CircleFrames(CircleFrame, Moves)),
             "--log-screen-points", "MazeWheel,Core,W2,G,Run",
             .. _shots.Arguments(shots)]);
-        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {TapFrame} for a click", Patience) is not null, program.Transcript);
+        LevelPointer.WaitForHold(program, TapFrame, "a click");
         var window = Xdo.GameWindow();
         Xdo.ClickAtHold(program, window, TapFrame, TapToPlay.X, TapToPlay.Y);
 
         var start = _shots.Wait(program, "clockwork-start.png");
+        LevelPointer.WaitForHold(program, CircleFrame, "input");
         var pierDown = LevelPointer.Point(program, "Core");
         LevelPointer.Circle(program, window, CircleFrame, "MazeWheel", Moves, TapToPlay);
         var pierUp = _shots.Wait(program, "clockwork-pier-up.png");
+        LevelPointer.WaitForHold(program, WalkFrame, "a click");
         // The camera has not moved while the wheel turned: the pier is drawn higher than it was.
         Assert.True(LevelPointer.Point(program, "Core").Y < pierDown.Y - 20, $"the pier did not rise: {pierDown} then {LevelPointer.Point(program, "Core")}");
         LevelPointer.AssertDiffer(start, pierUp, "the level before and after the wheel is circled");

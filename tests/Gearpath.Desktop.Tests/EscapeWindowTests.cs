@@ -37,15 +37,15 @@ public sealed class EscapeWindowTests : IDisposable
             "--input-hold-at", string.Join(',', LevelPointer.CircleFrames(CircleFrame, Moves)),
             "--log-screen-points", "Crank,W_L,WP,Run,Helicopter",
             .. _shots.Arguments(shots)]);
-        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {TapFrame} for a click", Patience) is not null, program.Transcript);
+        LevelPointer.WaitForHold(program, TapFrame, "a click");
         var window = Xdo.GameWindow();
         Xdo.ClickAtHold(program, window, TapFrame, TapToPlay.X, TapToPlay.Y);
         LevelPointer.ClickPoint(program, window, LiftFrame, "W_L");
 
-        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {CircleFrame} for input", Patience) is not null, program.Transcript);
+        LevelPointer.WaitForHold(program, CircleFrame, "input");
         var below = Rise(program);
         LevelPointer.Circle(program, window, CircleFrame, "Crank", Moves, TapToPlay);
-        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {PadFrame} for a click", Patience) is not null, program.Transcript);
+        LevelPointer.WaitForHold(program, PadFrame, "a click");
         // The character rode the lift up: it is drawn well above the crank it left on the ground.
         Assert.True(Rise(program) > below + 50, $"the lift did not rise: the character stood {below} px above the crank, now {Rise(program)}");
         LevelPointer.ClickPoint(program, window, PadFrame, "WP");

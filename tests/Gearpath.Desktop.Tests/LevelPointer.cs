@@ -40,10 +40,14 @@ internal static class LevelPointer
         return ParsePoint(lines.Take(at).LastOrDefault(l => l.StartsWith($"Screen point {name}: ", StringComparison.Ordinal)), name, program);
     }
 
+    /// <summary>Waits until the program holds at a frame, so that the screen points read are that frame's.</summary>
+    public static void WaitForHold(DesktopProcess program, int frame, string what) =>
+        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {frame} for {what}", Patience) is not null, program.Transcript);
+
     /// <summary>Clicks an object at a hold where the program last said it is drawn, and returns that point.</summary>
     public static (int X, int Y) ClickPoint(DesktopProcess program, string window, int frame, string name)
     {
-        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {frame} for a click", Patience) is not null, program.Transcript);
+        WaitForHold(program, frame, "a click");
         var (x, y) = Point(program, name);
         Assert.True(x is >= 0 and < Width && y is >= 0 and < Height, $"{name} is drawn outside the window, at {x}, {y}");
         Xdo.ClickAtHold(program, window, frame, x, y);
@@ -57,17 +61,17 @@ internal static class LevelPointer
     public static IEnumerable<int> CircleFrames(int hover, int moves) => Enumerable.Range(hover, moves + 4);
 
     /// <summary>The frame of a circling's release.</summary>
-    public static int CircleEnd(int hover, int moves) => hover + moves + 3;
+    private static int CircleEnd(int hover, int moves) => hover + moves + 3;
 
     /// <summary>
     /// Turns a crank as a player does: a press on the crank where it is drawn, then the pointer runs round that
     /// point (taken afresh at every move, as the crank takes it, since the camera may follow what the crank moves)
     /// at 90 px, starting to its right, one turn in <see cref="MovesPerTurn"/> moves, clockwise as the window shows
-    /// it; then the release there. Returns where the pointer was let go.
+    /// it; then the release there.
     /// </summary>
-    public static (int X, int Y) Circle(DesktopProcess program, string window, int hover, string crank, int moves, (int X, int Y) pointer)
+    public static void Circle(DesktopProcess program, string window, int hover, string crank, int moves, (int X, int Y) pointer)
     {
-        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {hover} for input", Patience) is not null, program.Transcript);
+        WaitForHold(program, hover, "input");
         var centre = Point(program, crank);
         var press = centre == pointer ? (centre.X + 1, centre.Y) : centre;
         Xdo.MoveAtHold(program, window, hover, press.Item1, press.Item2, buttonDown: false);
@@ -82,7 +86,6 @@ internal static class LevelPointer
             last = at;
         }
         Xdo.ButtonAtHold(program, CircleEnd(hover, moves), last.Item1, last.Item2, down: false);
-        return last;
     }
 
     public static double Distance((int X, int Y) a, (int X, int Y) b) => Math.Sqrt(Math.Pow(a.X - b.X, 2) + Math.Pow(a.Y - b.Y, 2));
