@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Gearpath.Desktop.Tests;
@@ -18,11 +17,6 @@ public sealed class SlidingBlocksWindowTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
     private static readonly (int X, int Y) TapToPlay = (Width / 2, Height - 96);
-    private static readonly (int R, int G, int B) PanelCream = (250, 245, 230);
-
-    /// <summary>The interstitial that comes with the win, and its close button: 48 px, 16 px in from the top-right corner.</summary>
-    private static readonly (int R, int G, int B) AdCover = (18, 20, 28);
-    private static readonly (int X, int Y) CloseButton = (Width - 16 - 24, 16 + 24);
 
     /// <summary>
     /// The solution: ten moves that open the way for the ferry block, a walk onto its pad, and the ferry to the
@@ -89,7 +83,7 @@ public sealed class SlidingBlocksWindowTests : IDisposable
         ];
         int[] inputHolds = [.. drags.Select(d => d.Hover).Append(ferryHover).SelectMany(MoveFrames)];
         using var program = DesktopProcess.Start([
-            "--prefs", _shots.WritePrefs("blocks.json", LevelsDonePrefs(15)), "--frame-time", "0.02", "--frames", $"{winFrame + 10}",
+            "--prefs", _shots.WritePrefs("blocks.json", LevelPointer.LevelsDonePrefs(15)), "--frame-time", "0.02", "--frames", $"{winFrame + 10}",
             "--hold-at", string.Join(',', TapFrame, walkFrame, goalFrame, adFrame),
             "--input-hold-at", string.Join(',', inputHolds),
             "--log-screen-points", string.Join(',', ["BlockA", "BlockB", "BlockC", "BlockP", "BlockQ", "W_P", "G", "Run", XReference.From, XReference.To, ZReference.From, ZReference.To]),
@@ -108,17 +102,17 @@ public sealed class SlidingBlocksWindowTests : IDisposable
         var opened = _shots.Wait(program, "blocks-opened.png");
         AssertDiffer(before, opened, "the board before and after the opening moves");
 
-        pointer = ClickPoint(program, window, walkFrame, "W_P");
+        pointer = LevelPointer.ClickPoint(program, window, walkFrame, "W_P");
         DragPast(program, window, Ferry, ferryHover, pointer);
         var ferried = _shots.Wait(program, "blocks-ferried.png");
         AssertDiffer(opened, ferried, "the board before and after the ferry");
         // The character rode the ferry: it is drawn on the ferry's pad, beside the south dock.
-        Assert.True(Distance(Point(program, "Run"), Point(program, "W_P")) < 30, $"the character is not on the ferry's pad. Output:\n{program.Transcript}");
+        Assert.True(Distance(LevelPointer.Point(program, "Run"), LevelPointer.Point(program, "W_P")) < 30, $"the character is not on the ferry's pad. Output:\n{program.Transcript}");
 
-        ClickPoint(program, window, goalFrame, "G");
-        WindowShots.AssertRegion(_shots.Wait(program, "blocks-ad.png"), AdCover, 40, 300, 60, 60, "the interstitial after the win");
-        Xdo.ClickAtHold(program, window, adFrame, CloseButton.X, CloseButton.Y);
-        WindowShots.AssertRegion(_shots.Wait(program, "blocks-win.png"), PanelCream, 250, 280, 12, 12, "the win panel");
+        LevelPointer.ClickPoint(program, window, goalFrame, "G");
+        WindowShots.AssertRegion(_shots.Wait(program, "blocks-ad.png"), LevelPointer.AdCover, 40, 300, 60, 60, "the interstitial after the win");
+        Xdo.ClickAtHold(program, window, adFrame, LevelPointer.CloseButton.X, LevelPointer.CloseButton.Y);
+        WindowShots.AssertRegion(_shots.Wait(program, "blocks-win.png"), LevelPointer.PanelCream, 250, 280, 12, 12, "the win panel");
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
@@ -145,7 +139,7 @@ public sealed class SlidingBlocksWindowTests : IDisposable
     {
         Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {hover} for input", Patience) is not null, program.Transcript);
         var fixedPoint = move.AlongX ? XReference.From : ZReference.From;
-        Vector2 Seen() => ToVector(Point(program, move.Piece)) - ToVector(Point(program, fixedPoint));
+        Vector2 Seen() => ToVector(LevelPointer.Point(program, move.Piece)) - ToVector(LevelPointer.Point(program, fixedPoint));
         var start = Seen();
         for (var push = 0; push < PushesPerMove; push++)
         {
@@ -161,7 +155,7 @@ public sealed class SlidingBlocksWindowTests : IDisposable
     private static Vector2 AxisOnScreen(DesktopProcess program, Move move)
     {
         var (from, to) = move.AlongX ? XReference : ZReference;
-        return Vector2.Normalize(ToVector(Point(program, to)) - ToVector(Point(program, from))) * (move.Forward ? 1f : -1f);
+        return Vector2.Normalize(ToVector(LevelPointer.Point(program, to)) - ToVector(LevelPointer.Point(program, from))) * (move.Forward ? 1f : -1f);
     }
 
     /// <summary>
@@ -171,7 +165,7 @@ public sealed class SlidingBlocksWindowTests : IDisposable
     private static (int X, int Y) Push(DesktopProcess program, string window, Move move, int hover, (int X, int Y) pointer)
     {
         Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {hover} for input", Patience) is not null, program.Transcript);
-        var press = Point(program, move.Piece);
+        var press = LevelPointer.Point(program, move.Piece);
         if (press == pointer)
         {
             // A hold for input goes on only once the pointer moves.
@@ -194,26 +188,6 @@ public sealed class SlidingBlocksWindowTests : IDisposable
         }
         Xdo.ButtonAtHold(program, ReleaseFrame(hover), last.X, last.Y, down: false);
         return last;
-    }
-
-    /// <summary>Clicks an object at a hold where the program last said it is drawn, and returns that point.</summary>
-    private static (int X, int Y) ClickPoint(DesktopProcess program, string window, int frame, string name)
-    {
-        Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {frame} for a click", Patience) is not null, program.Transcript);
-        var (x, y) = Point(program, name);
-        Assert.True(x is >= 0 and < Width && y is >= 0 and < Height, $"{name} is drawn outside the window, at {x}, {y}");
-        Xdo.ClickAtHold(program, window, frame, x, y);
-        return (x, y);
-    }
-
-    /// <summary>Where the program last said an object is drawn.</summary>
-    private static (int X, int Y) Point(DesktopProcess program, string name)
-    {
-        var prefix = $"Screen point {name}: ";
-        var line = program.Lines.LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
-        Assert.True(line is not null, $"no screen point for {name}. Output:\n{program.Transcript}");
-        var xy = line[prefix.Length..].Split(' ').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
-        return (xy[0], xy[1]);
     }
 
     /// <summary>Where a line from a point in a direction leaves the window, less a margin.</summary>
@@ -247,9 +221,6 @@ public sealed class SlidingBlocksWindowTests : IDisposable
         }
         Assert.True(changed > 2000, $"{what} look alike: {changed} pixels differ");
     }
-
-    private static string LevelsDonePrefs(int levels) =>
-        "{\"Demo_Set\": 123" + string.Concat(Enumerable.Range(0, levels).Select(i => $", \"Scene{i}\": 1")) + "}";
 
     /// <summary>A block, the axis it slides on, and whether it goes toward the axis's far end (east, or north).</summary>
     private sealed record Move(string Piece, bool AlongX, bool Forward);
