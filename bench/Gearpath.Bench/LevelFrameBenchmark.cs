@@ -80,8 +80,8 @@ public sealed class LevelFrameBenchmark(string scene) : IFigureBenchmark, IDispo
 
     /// <summary>
     /// The first two walk targets (a "Box" object with its stand point first) that the character reaches from
-    /// where it starts without moving a piece, goals left out: a target that is or holds the goal, or whose
-    /// stand point lies by one (a pad under the flag), would win the level. Where only one is in reach, its start point is the
+    /// where it starts without moving a piece, goals left out: a target that is or holds the goal, or a reachable
+    /// one whose stand point lies by one (a pad under the flag), would win the level. Where only one is in reach, its start point is the
     /// other end; where none is, the walk goes from the start to the point nearest the first target that it reaches.
     /// </summary>
     private void ChooseWalkEnds(NavMeshAgent agent)
@@ -96,12 +96,12 @@ public sealed class LevelFrameBenchmark(string scene) : IFigureBenchmark, IDispo
             foreach (var target in WalkTargets(root, boxLayer))
             {
                 var point = target.GetChild(0).Position;
-                if (goals.Exists(goal => Vector2.Distance(new Vector2(goal.X, goal.Z), new Vector2(point.X, point.Z)) < GoalReach))
-                {
-                    continue;
-                }
                 if (_ends.Count < 2 && agent.CalculatePath(point, path))
                 {
+                    if (path.Status == NavPathStatus.Complete && goals.Exists(goal => Vector2.Distance(new Vector2(goal.X, goal.Z), new Vector2(point.X, point.Z)) < GoalReach))
+                    {
+                        continue;
+                    }
                     if (path.Status == NavPathStatus.Complete)
                     {
                         _ends.Add((target.GameObject.Name, point));
