@@ -180,6 +180,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
                 Prepare(collider);
             }
         }
+        // Any body may be switched off in play; its parking then finds room.
+        _parked.EnsureCapacity(_bodies.Count + _parked.Count);
     }
 
     /// <summary>
