@@ -164,8 +164,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
 
     /// <summary>
     /// Pays at load what play would otherwise pay in its first contacts and activations: pooled contact and
-    /// trigger pairs, the callbacks each component type overrides, and a parked body for every collider of a
-    /// switched-off object.
+    /// trigger pairs, the callbacks each component type overrides, and a parked body for every switched-off
+    /// object with colliders.
     /// </summary>
     protected internal override void AfterSceneLoad()
     {
@@ -368,10 +368,10 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
-    /// <summary>Builds and parks the body of a collider that is switched off at load, unless its settings are bad (it reports them when switched on).</summary>
+    /// <summary>Builds and parks the body of a collider whose object is switched off at load, unless its settings are bad (it reports them when switched on).</summary>
     private void Prepare(Collider collider)
     {
-        if (collider.Body is null && !collider.IsActiveAndEnabled && collider.IsAlive && collider.Validate() is null)
+        if (collider.Body is null && collider.IsAlive && !collider.GameObject.ActiveInHierarchy && collider.Validate() is null)
         {
             Add(collider);
             Remove(collider);

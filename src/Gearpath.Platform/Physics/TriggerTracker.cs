@@ -115,8 +115,9 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             }
             if (!known)
             {
+                var (a, b) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
                 pair = _free.Count > 0 ? _free.Pop() : new Pair();
-                pair.Begin(trigger.Id < other.Id ? trigger : other, trigger.Id < other.Id ? other : trigger);
+                pair.Begin(a, b);
                 _pairs.Add(key, pair);
             }
             pair!.Stamp = _stamp;
