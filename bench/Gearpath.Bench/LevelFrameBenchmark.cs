@@ -17,6 +17,9 @@ public sealed class LevelFrameBenchmark(string scene) : IFigureBenchmark, IDispo
 {
     private const int SettleFrames = 3000;
 
+    /// <summary>Metres from a goal within which a stand point counts as the goal's own pad.</summary>
+    private const float GoalReach = 1.5f;
+
     private readonly List<(string Name, Vector3 Point)> _ends = [];
     private ShippedGame _game = null!;
     private NavMeshAgent? _agent;
@@ -77,8 +80,10 @@ public sealed class LevelFrameBenchmark(string scene) : IFigureBenchmark, IDispo
 
     /// <summary>
     /// The first two walk targets (a "Box" object with its stand point first) that the character reaches from
-    /// where it starts without moving a piece, goals left out. Where only one is in reach, its start point is the
-    /// other end; where none is, the walk goes from the start to the point nearest the first target that it reaches.
+    /// where it starts without moving a piece, goals left out: a target that is or holds the goal, or one in reach
+    /// whose stand point lies by a goal (a pad under the flag), would win the level. Where only one is in reach,
+    /// its start point is the other end; where none is, the walk goes from the start to the point nearest the
+    /// first target that it reaches.
     /// </summary>
     private void ChooseWalkEnds(NavMeshAgent agent)
     {
@@ -86,21 +91,23 @@ public sealed class LevelFrameBenchmark(string scene) : IFigureBenchmark, IDispo
         var path = new NavPath();
         var start = agent.Transform.Position;
         (string Name, Vector3 Point)? nearest = null;
+        var goals = _game.Engine.SceneRoots.SelectMany(Goals).Select(goal => new Vector2(goal.Position.X, goal.Position.Z)).ToList();
         foreach (var root in _game.Engine.SceneRoots)
         {
             foreach (var target in WalkTargets(root, boxLayer))
             {
                 var point = target.GetChild(0).Position;
-                if (_ends.Count < 2 && agent.CalculatePath(point, path))
+                if (_ends.Count == 2 || !agent.CalculatePath(point, path))
                 {
-                    if (path.Status == NavPathStatus.Complete)
-                    {
-                        _ends.Add((target.GameObject.Name, point));
-                    }
-                    else
-                    {
-                        nearest ??= ("the way to " + target.GameObject.Name, path.End);
-                    }
+                    continue;
+                }
+                if (path.Status != NavPathStatus.Complete)
+                {
+                    nearest ??= ("the way to " + target.GameObject.Name, path.End);
+                }
+                else if (!goals.Exists(goal => Vector2.Distance(goal, new Vector2(point.X, point.Z)) < GoalReach))
+                {
+                    _ends.Add((target.GameObject.Name, point));
                 }
             }
         }
@@ -131,6 +138,9 @@ public sealed class LevelFrameBenchmark(string scene) : IFigureBenchmark, IDispo
 
     private static bool IsGoal(Transform transform) =>
         transform.GameObject.CompareTag("Win") || transform.Children.Any(IsGoal);
+
+    private static IEnumerable<Transform> Goals(Transform transform) =>
+        transform.GameObject.CompareTag("Win") ? [transform] : transform.Children.SelectMany(Goals);
 }
 
 /// <summary>A frame benchmark for every scene a player reaches in the shipped scene list, levels added later included.</summary>

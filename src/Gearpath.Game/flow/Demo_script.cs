@@ -16,6 +16,16 @@ public sealed class Demo_script : Component
 
     protected override void Start()
     {
+        foreach (var hand in Hand)
+        {
+            if (hand != null)
+            {
+                foreach (var pointer in hand.GetComponentsInChildren<Hand_Ring_move>(includeInactive: true))
+                {
+                    pointer.PrepareWave();
+                }
+            }
+        }
         var manager = MyManager.Instance;
         if (manager == null)
         {

@@ -163,6 +163,37 @@ public sealed class Hand_Ring_move : Component
                 return;
             }
         }
+        BuildRing(ring, material, delay);
+    }
+
+    /// <summary>
+    /// Made at the tutorial's load, since the hand is shown in play: the rings' own materials and their wave
+    /// sequences, which wait paused until the first tap plays them as new ones.
+    /// </summary>
+    internal void PrepareWave()
+    {
+        if (ring1 == null)
+        {
+            return;
+        }
+        mat1 = OwnMaterial(ring1);
+        mat2 = OwnMaterial(ring2);
+        mat3 = OwnMaterial(ring3);
+        if (Anim_Type != 0)
+        {
+            return;
+        }
+        BuildRing(ring1, mat1, 0f)?.Pause();
+        BuildRing(ring2, mat2, ringDuration * 0.5f)?.Pause();
+        BuildRing(ring3, mat3, ringDuration)?.Pause();
+    }
+
+    private Sequence? BuildRing(Transform? ring, Material? material, float delay)
+    {
+        if (ring == null)
+        {
+            return null;
+        }
         var sequence = Engine.Tweens().Sequence();
         if (delay > 0f)
         {
@@ -174,6 +205,7 @@ public sealed class Hand_Ring_move : Component
             sequence.Join(Engine.Tweens().FadeTo(material, 0f, 1f).SetLink(ring.GameObject));
         }
         _waves.Add((ring, material, delay, sequence));
+        return sequence;
     }
 
     public void AnimateObject(Transform? target) => RiseOrSink(target, RiseY);

@@ -29,7 +29,13 @@ public sealed class LevelManager : Component
     [NonSerialized] public bool isRotable1;
     [NonSerialized] public int particleCounter;
     [NonSerialized] public bool isWin;
-    [NonSerialized] public List<Vector3> checkPoints = [];
+    /// <summary>
+    /// Room for the checkpoint contacts of a long visit (one entry per contact, repeats included), made at load so
+    /// that recording a contact in play allocates nothing.
+    /// </summary>
+    private const int CheckPointCapacity = 1024;
+
+    [NonSerialized] public List<Vector3> checkPoints = new(CheckPointCapacity);
 
     public GameObject? player;
     public GameObject? player_Obj;

@@ -229,9 +229,10 @@ public sealed class GameObject : EngineObject
                 Engine.Lifecycle.DeactivateObject(this);
             }
         }
-        foreach (var child in Transform.Children.ToArray())
+        using var children = new ListSnapshot<Transform>(Transform.Children);
+        for (var i = 0; i < children.Count; i++)
         {
-            child.GameObject.RefreshActivity();
+            children[i].GameObject.RefreshActivity();
         }
     }
 

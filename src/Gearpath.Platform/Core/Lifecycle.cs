@@ -13,8 +13,10 @@ internal sealed class Lifecycle(Engine engine)
 
     public void ActivateObject(GameObject gameObject)
     {
-        foreach (var component in gameObject.Components.ToArray())
+        using var components = new ListSnapshot<Component>(gameObject.Components);
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsAlive && gameObject.ActiveInHierarchy)
             {
                 Activate(component);
@@ -24,9 +26,12 @@ internal sealed class Lifecycle(Engine engine)
 
     public void DeactivateObject(GameObject gameObject)
     {
-        foreach (var component in gameObject.Components.ToArray())
+        using (var components = new ListSnapshot<Component>(gameObject.Components))
         {
-            Deactivate(component);
+            for (var i = 0; i < components.Count; i++)
+            {
+                Deactivate(components[i]);
+            }
         }
         engine.Routines.StopAll(gameObject);
     }

@@ -71,6 +71,19 @@ internal sealed class CallbackDispatcher(Engine engine)
         }
     }
 
+    /// <summary>Finds the overridden callbacks of every component type under a root, so that the first reports of play look up nothing new.</summary>
+    public void Prepare(Transform root)
+    {
+        foreach (var component in root.GameObject.Components)
+        {
+            OverridesOf(component.GetType());
+        }
+        foreach (var child in root.Children)
+        {
+            Prepare(child);
+        }
+    }
+
     private PhysicsCallback OverridesOf(Type type)
     {
         if (!_overrides.TryGetValue(type, out var overrides))

@@ -17,7 +17,10 @@ public abstract class Collider : Component
     /// <summary>The top faces of a walkable solid collider become part of the navigation mesh.</summary>
     public bool Walkable;
 
-    /// <summary>The Jitter2 shapes currently standing for this collider; empty while its settings are bad.</summary>
+    /// <summary>
+    /// The Jitter2 shapes standing for this collider; empty while its settings are bad. They are kept while the
+    /// collider is out of the world, so that switching it on again reuses them.
+    /// </summary>
     internal readonly List<RigidBodyShape> Shapes = [];
 
     [NonSerialized]
@@ -39,6 +42,10 @@ public abstract class Collider : Component
 
     [NonSerialized]
     internal bool BuiltAsTrigger;
+
+    /// <summary>Where, in the object's frame, the body's origin sat when <see cref="Shapes"/> were built.</summary>
+    [NonSerialized]
+    internal Vector3 BuiltOrigin;
 
     [NonSerialized]
     internal string? ReportedError;
@@ -120,6 +127,8 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => PhysicsWorld.Of(Engine).Add(this);
 
     protected internal override void OnDisable() => Engine.GetSystem<PhysicsWorld>()?.Remove(this);
+
+    protected internal override void OnDestroy() => Engine.GetSystem<PhysicsWorld>()?.Release(GameObject);
 }
 
 /// <summary>The shape-deciding settings of a collider; each kind fills the parts it has.</summary>

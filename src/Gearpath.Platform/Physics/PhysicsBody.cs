@@ -30,25 +30,25 @@ internal sealed class PhysicsBody : ITransformObserver
     ];
 
     private readonly PhysicsWorld _world;
-    private MotionType _motion = MotionType.Static;
-    private bool _needsRebuild = true;
+    private MotionType _motion;
+    private bool _needsRebuild;
     private bool _hasStepped;
     private bool _drivenByVelocity;
 
     /// <summary>Centre of mass relative to the pivot, in the object's rotated frame: the Jitter2 body sits there.</summary>
     private Vector3 _centerOfMass;
     private int _syncedVersion;
-    private int _checkedVersion = -1;
-    private Vector3 _checkedScale = Vector3.One;
+    private int _checkedVersion;
+    private Vector3 _checkedScale;
     private Vector3 _syncedPosition;
     private Quaternion _syncedRotation;
     private JVector _writtenPosition;
     private JQuaternion _writtenOrientation;
-    private float _appliedMass = float.NaN;
-    private (float Linear, float Angular) _appliedDamping = (float.NaN, float.NaN);
+    private float _appliedMass;
+    private (float Linear, float Angular) _appliedDamping;
     private string? _reportedSettingsProblem;
     private Rigidbody? _owner;
-    private int _ownerEpoch = -1;
+    private int _ownerEpoch;
     private int _ownerVersion;
     private bool _changed;
     private bool _queued;
@@ -59,21 +59,16 @@ internal sealed class PhysicsBody : ITransformObserver
         _world = world;
         GameObject = gameObject;
         Transform = gameObject.Transform;
-        Sequence = sequence;
-        Transform.Observer = this;
         Jitter = world.Jitter.CreateRigidBody();
         Jitter.Tag = this;
-        Jitter.MotionType = MotionType.Static;
         Jitter.Friction = DefaultFriction;
-        RecordTransformPose();
-        PlaceAtTransform();
-        MarkChanged();
+        Begin(sequence);
     }
 
     public GameObject GameObject { get; }
 
-    /// <summary>Creation order: the world steps and reports bodies in it.</summary>
-    public long Sequence { get; }
+    /// <summary>Creation order (or order of coming back from parking): the world steps and reports bodies in it.</summary>
+    public long Sequence { get; private set; }
 
     /// <summary>The world's step in which it last took this body into the step.</summary>
     public int VisitStamp { get; set; }
@@ -84,6 +79,7 @@ internal sealed class PhysicsBody : ITransformObserver
     /// <summary>The solid contact pairs this body is part of, resting ones included.</summary>
     public List<CollisionTracker.Pair> ContactPairs { get; } = [];
 
+    /// <summary>Out of the world: destroyed, or parked while its object is switched off.</summary>
     public bool IsDestroyed { get; private set; }
 
     public Transform Transform { get; }
@@ -273,12 +269,55 @@ internal sealed class PhysicsBody : ITransformObserver
 
     public void Destroy()
     {
+        Park();
+        _world.Jitter.Remove(Jitter);
+    }
+
+    /// <summary>
+    /// Leaves the world but keeps the Jitter2 body, so that the object switched on again costs no allocation.
+    /// Only an empty body is parked: its shapes are already off the Jitter2 body.
+    /// </summary>
+    public void Park()
+    {
         IsDestroyed = true;
         if (ReferenceEquals(Transform.Observer, this))
         {
             Transform.Observer = null;
         }
-        _world.Jitter.Remove(Jitter);
+    }
+
+    /// <summary>Back from parking: the same state as a body created now.</summary>
+    public void Unpark(long sequence) => Begin(sequence);
+
+    /// <summary>Everything a new body starts with: static, at its transform, not yet stepped, to be looked at in the next step.</summary>
+    private void Begin(long sequence)
+    {
+        Sequence = sequence;
+        IsDestroyed = false;
+        _motion = MotionType.Static;
+        if (Jitter.MotionType != MotionType.Static)
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+            Jitter.MotionType = MotionType.Static;
+        }
+        _needsRebuild = true;
+        _hasStepped = false;
+        _drivenByVelocity = false;
+        _centerOfMass = Vector3.Zero;
+        _checkedVersion = -1;
+        _checkedScale = Vector3.One;
+        _appliedMass = float.NaN;
+        _appliedDamping = (float.NaN, float.NaN);
+        _reportedSettingsProblem = null;
+        _owner = null;
+        _ownerEpoch = -1;
+        MovedByCode = false;
+        VelocityBeforeStep = Vector3.Zero;
+        Transform.Observer = this;
+        RecordTransformPose();
+        PlaceAtTransform();
+        MarkChanged();
     }
 
     /// <summary>Takes over the velocities a rigid body was given while it was outside the world.</summary>
@@ -396,18 +435,26 @@ internal sealed class PhysicsBody : ITransformObserver
     private void Rebuild()
     {
         _needsRebuild = false;
-        Jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one: Jitter2's list-taking calls allocate, and shapes whose geometry stands are put back as they are.
+        for (var i = Jitter.Shapes.Count - 1; i >= 0; i--)
+        {
+            Jitter.RemoveShape(Jitter.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
         var centerOfMass = _motion == MotionType.Dynamic ? SolidCenterOfMass() : Vector3.Zero;
         foreach (var collider in Colliders)
         {
             var geometry = collider.CurrentGeometry();
-            collider.Shapes.Clear();
-            collider.BuiltGeometry = geometry;
-            collider.BuiltAsTrigger = collider.IsTrigger;
-            if (geometry is { } usable)
+            if (geometry != collider.BuiltGeometry || collider.IsTrigger != collider.BuiltAsTrigger || centerOfMass != collider.BuiltOrigin)
             {
-                usable.CreateShapes(collider.Shapes, centerOfMass);
-                Jitter.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+                collider.Shapes.Clear();
+                collider.BuiltGeometry = geometry;
+                collider.BuiltAsTrigger = collider.IsTrigger;
+                collider.BuiltOrigin = centerOfMass;
+                geometry?.CreateShapes(collider.Shapes, centerOfMass);
+            }
+            foreach (var shape in collider.Shapes)
+            {
+                Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
             _world.Triggers.Track(collider);
         }

@@ -38,6 +38,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>The bodies of this step: the changed ones and every awake one, in creation order.</summary>
     private readonly List<PhysicsBody> _stepping = [];
     private readonly Dictionary<GameObject, PhysicsBody> _bodyByObject = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Bodies of switched-off objects, kept so that switching the object on again allocates nothing.</summary>
+    private readonly Dictionary<GameObject, PhysicsBody> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _colliders = [];
     private readonly CollisionTracker _collisions = new();
     private readonly TriggerTracker _triggers;
@@ -46,7 +49,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayHitFilter;
     private readonly List<IDynamicTreeProxy> _rayCandidates = [];
-    private CallbackDispatcher? _dispatcher;
+    private CallbackDispatcher _dispatcher = null!;
     private int _nextColliderId;
     private long _nextBodySequence;
     private int _stepStamp;
@@ -58,6 +61,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     public PhysicsWorld()
     {
         Jitter = new World { SolveMode = SolveMode.Deterministic };
+        JitterWarmUp.Run(Jitter);
         Jitter.BroadPhaseFilter = new SolidPairFilter(this);
         _triggers = new TriggerTracker(this);
         _rayFilter = AcceptsRayCandidate;
@@ -86,8 +90,6 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
 
     /// <summary>Changes whenever a rigid body enters or leaves, so bodies find the rigid body they belong to again.</summary>
     internal int OwnerEpoch { get; private set; }
-
-    private CallbackDispatcher Dispatcher => _dispatcher ??= new CallbackDispatcher(Engine);
 
     /// <summary>The engine's physics world, created on first use.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.RequireSystem<PhysicsWorld>();
@@ -154,9 +156,33 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Frees Jitter2's unmanaged buffers at once (they are also freed when the engine is collected).</summary>
     public void Dispose() => Jitter.Dispose();
 
-    protected internal override void OnAttached() => Engine.RequireSystem<PointerPicker>();
+    protected internal override void OnAttached()
+    {
+        _dispatcher = new CallbackDispatcher(Engine);
+        Engine.RequireSystem<PointerPicker>();
+    }
 
-    protected internal override void AfterSceneLoad() => _collisions.Reserve(SpareContactPairs);
+    /// <summary>
+    /// Pays at load what play would otherwise pay in its first contacts and activations: pooled contact and
+    /// trigger pairs, the callbacks each component type overrides, and a parked body for every switched-off
+    /// object with colliders.
+    /// </summary>
+    protected internal override void AfterSceneLoad()
+    {
+        _collisions.Reserve(SpareContactPairs);
+        _triggers.Reserve(SpareContactPairs);
+        ReleaseParkedOfDestroyedObjects();
+        foreach (var root in Engine.AllRoots())
+        {
+            _dispatcher.Prepare(root);
+            foreach (var collider in root.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+            {
+                Prepare(collider);
+            }
+        }
+        // Any body may be switched off in play; its parking then finds room.
+        _parked.EnsureCapacity(_bodies.Count + _parked.Count);
+    }
 
     /// <summary>
     /// One step: the bodies that changed or are awake follow their transforms and settings, Jitter2 steps, the
@@ -227,8 +253,6 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         body.Colliders.Remove(collider);
         _colliders.Remove(collider);
         collider.Body = null;
-        collider.BuiltGeometry = null;
-        collider.Shapes.Clear();
         body.MarkForRebuild();
         body.MarkChanged();
         body.Refresh();
@@ -298,24 +322,73 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
 
     private bool LayersCollide(Collider a, Collider b) => Engine.Scenes.List.Collisions.Collides(a.GameObject.Layer, b.GameObject.Layer);
 
+    /// <summary>A collider or rigid body is destroyed: a body parked for its object goes for good.</summary>
+    internal void Release(GameObject gameObject)
+    {
+        if (_parked.Remove(gameObject, out var body))
+        {
+            body.Destroy();
+        }
+    }
+
     private PhysicsBody GetOrCreateBody(GameObject gameObject)
     {
         if (!_bodyByObject.TryGetValue(gameObject, out var body))
         {
-            body = new PhysicsBody(this, gameObject, ++_nextBodySequence);
+            if (_parked.Remove(gameObject, out body))
+            {
+                body.Unpark(++_nextBodySequence);
+            }
+            else
+            {
+                body = new PhysicsBody(this, gameObject, ++_nextBodySequence);
+            }
             _bodyByObject.Add(gameObject, body);
             _bodies.Add(body);
         }
         return body;
     }
 
+    /// <summary>An empty body leaves the world; while its object lives it is parked for the object's return.</summary>
     private void DestroyIfEmpty(PhysicsBody body)
     {
         if (body.IsEmpty)
         {
-            body.Destroy();
             _bodies.Remove(body);
             _bodyByObject.Remove(body.GameObject);
+            if (body.GameObject.IsAlive)
+            {
+                body.Park();
+                _parked[body.GameObject] = body;
+            }
+            else
+            {
+                body.Destroy();
+            }
+        }
+    }
+
+    /// <summary>Builds and parks the body of a collider whose object is switched off at load, unless its settings are bad (it reports them when switched on).</summary>
+    private void Prepare(Collider collider)
+    {
+        if (collider.Body is null && collider.IsAlive && !collider.GameObject.ActiveInHierarchy && collider.Validate() is null)
+        {
+            Add(collider);
+            Remove(collider);
+        }
+    }
+
+    /// <summary>Objects destroyed while switched off, never having run, leave their parked bodies behind; a scene load clears them.</summary>
+    private void ReleaseParkedOfDestroyedObjects()
+    {
+        foreach (var (gameObject, body) in _parked)
+        {
+            if (!gameObject.IsAlive)
+            {
+                body.Destroy();
+                // A dictionary allows removal while it is walked.
+                _parked.Remove(gameObject);
+            }
         }
     }
 
@@ -424,10 +497,10 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     {
         var own = receiver.GameObject;
         var owner = receiver.Body?.Owner?.GameObject;
-        Dispatcher.Send(own, callback, argument, call);
+        _dispatcher.Send(own, callback, argument, call);
         if (owner is not null && !ReferenceEquals(owner, own))
         {
-            Dispatcher.Send(owner, callback, argument, call);
+            _dispatcher.Send(owner, callback, argument, call);
         }
     }
 

@@ -253,6 +253,8 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisable() => Engine.GetSystem<PhysicsWorld>()?.Remove(this);
 
+    protected internal override void OnDestroy() => Engine.GetSystem<PhysicsWorld>()?.Release(GameObject);
+
     /// <summary>A setting takes effect at the next physics step: the body is looked at again then.</summary>
     private void Change<T>(ref T field, T value)
     {

@@ -15,6 +15,9 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     private readonly Dictionary<ulong, Pair> _pairs = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
 
+    /// <summary>Pairs that came apart, used again for new overlaps.</summary>
+    private readonly Stack<Pair> _free = [];
+
     /// <summary>The colliders built as triggers, in registration order.</summary>
     private readonly List<Collider> _triggers = [];
     private int _stamp;
@@ -56,7 +59,18 @@ internal sealed class TriggerTracker(PhysicsWorld world)
                 reports.Add((ContactPhase.Exit, pair.A, pair.B));
                 // A dictionary allows removal while it is walked.
                 _pairs.Remove(key);
+                _free.Push(pair);
             }
+        }
+    }
+
+    /// <summary>Makes pairs ready for new overlaps up to a number in all, so that the first overlaps of play allocate nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        _pairs.EnsureCapacity(pairs);
+        for (var count = _free.Count + _pairs.Count; count < pairs; count++)
+        {
+            _free.Push(new Pair());
         }
     }
 
@@ -74,6 +88,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             {
                 // A dictionary allows removal while it is walked.
                 _pairs.Remove(key);
+                _free.Push(pair);
             }
         }
     }
@@ -100,7 +115,9 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             }
             if (!known)
             {
-                pair = trigger.Id < other.Id ? new Pair(trigger, other) : new Pair(other, trigger);
+                var (a, b) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
+                pair = _free.Count > 0 ? _free.Pop() : new Pair();
+                pair.Begin(a, b);
                 _pairs.Add(key, pair);
             }
             pair!.Stamp = _stamp;
@@ -126,14 +143,19 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     }
 
     /// <summary>Two overlapping colliders, at least one a trigger; <see cref="A"/> has the lower id.</summary>
-    private sealed class Pair(Collider a, Collider b)
+    private sealed class Pair
     {
-        public Collider A { get; } = a;
+        private Collider? _a;
+        private Collider? _b;
 
-        public Collider B { get; } = b;
+        public Collider A => _a!;
+
+        public Collider B => _b!;
 
         public int Stamp { get; set; }
 
-        public bool IsNew { get; set; } = true;
+        public bool IsNew { get; set; }
+
+        public void Begin(Collider a, Collider b) => (_a, _b, Stamp, IsNew) = (a, b, 0, true);
     }
 }

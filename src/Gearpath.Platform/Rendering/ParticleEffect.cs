@@ -148,11 +148,18 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    /// <summary>Makes the random numbers and the particle list ready; the registry calls it at scene load for effects that are switched off then.</summary>
+    internal void Prepare(RendererRegistry registry)
+    {
+        _random ??= new Random(unchecked((Seed * 7919) + registry.NextEffectNumber()));
+        _particles.EnsureCapacity(PeakCount());
+    }
+
     protected internal override void OnEnable()
     {
-        Engine.RequireSystem<RendererRegistry>().Add(this);
-        _random ??= new Random(unchecked((Seed * 7919) + Engine.RequireSystem<RendererRegistry>().NextEffectNumber()));
-        _particles.EnsureCapacity(PeakCount());
+        var registry = Engine.RequireSystem<RendererRegistry>();
+        registry.Add(this);
+        Prepare(registry);
         if (PlayOnAwake)
         {
             Play();

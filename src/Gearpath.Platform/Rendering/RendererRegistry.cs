@@ -35,6 +35,21 @@ public sealed class RendererRegistry : EngineSystem
 
     internal void Remove(ArcEffect arc) => _arcs.Remove(arc);
 
+    /// <summary>Effects switched off at load are made ready now, so that switching them on in play allocates nothing.</summary>
+    protected internal override void AfterSceneLoad()
+    {
+        var effects = 0;
+        foreach (var root in Engine.AllRoots())
+        {
+            foreach (var effect in root.GameObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
+            {
+                effect.Prepare(this);
+                effects++;
+            }
+        }
+        _particles.EnsureCapacity(effects);
+    }
+
     protected internal override void Advance(float deltaTime)
     {
         foreach (var effect in _particles)

@@ -10,7 +10,8 @@ public sealed class PointingHandTests
 {
     private sealed class HandScene : IDisposable
     {
-        public HandScene(int type, Vector3? cameraAt = null)
+        /// <param name="shownLater">The hand is switched off at load and listed as a step's hand, as in the tutorial.</param>
+        public HandScene(int type, Vector3? cameraAt = null, bool shownLater = false)
         {
             Host.Load("hand", engine =>
             {
@@ -28,6 +29,11 @@ public sealed class PointingHandTests
                 Hand.Join_Obj = new GameObject(engine, "Bridge").Transform;
                 var sequencer = new GameObject(engine, "Demo").AddComponent<Demo_script>();
                 Hand.mainScript = sequencer;
+                if (shownLater)
+                {
+                    root.SetActive(false);
+                    sequencer.Hand.Add(root);
+                }
             });
         }
 
@@ -52,11 +58,20 @@ public sealed class PointingHandTests
         }
     }
 
-    [Fact]
-    public void TheTapGoesDownAndStartsARingWaveAtTheBottom()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTapGoesDownAndStartsARingWaveAtTheBottom(bool shownLater)
     {
-        using var scene = new HandScene(0);
+        using var scene = new HandScene(0, shownLater: shownLater);
         var hand = scene.Hand;
+        if (shownLater)
+        {
+            scene.Host.StepSeconds(1f);
+            Assert.Equal(Vector3.One, hand.ring1!.LocalScale);
+            Assert.Equal(1f, hand.mat1!.Color.W);
+            hand.GameObject.SetActive(true);
+        }
         scene.Host.Step();
         Assert.Equal(4.5f, hand.hand!.LocalPosition.Y, 1);
 

@@ -130,6 +130,33 @@ public sealed class ParticleEffectTests
         Assert.False(template.GetComponent<ParticleEffect>()!.IsPlaying);
     }
 
+    [Fact]
+    public void Effects_switched_off_at_load_play_when_switched_on_and_do_not_move_in_step()
+    {
+        var host = new HeadlessHost();
+        var effects = new List<ParticleEffect>();
+        host.Load("scene", engine =>
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                var gameObject = new GameObject(engine, "Sparkle" + i);
+                var effect = gameObject.AddComponent<ParticleEffect>();
+                effect.Count = 10;
+                gameObject.SetActive(false);
+                effects.Add(effect);
+            }
+        });
+        host.Step(5);
+        Assert.All(effects, e => Assert.False(e.IsPlaying));
+
+        effects[0].GameObject.SetActive(true);
+        effects[1].GameObject.SetActive(true);
+        host.Step();
+
+        Assert.All(effects, e => Assert.Equal(10, e.ParticleCount));
+        Assert.NotEqual(effects[0].Particles.Select(p => p.Position), effects[1].Particles.Select(p => p.Position));
+    }
+
     [Theory]
     [InlineData(-1, 1f, 1f, "Count is -1")]
     [InlineData(10, 0f, 1f, "Lifetime is 0")]
