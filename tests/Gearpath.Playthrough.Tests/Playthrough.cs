@@ -43,6 +43,33 @@ public sealed class Playthrough : IDisposable
         Host.Step(3);
     }
 
+    /// <summary>
+    /// A shipped scene with play tapped, reached as a player reaches it: the tutorial on a fresh install, a routed
+    /// level with the levels before it done, the bonus level from the menu. Disposed if getting there fails.
+    /// </summary>
+    public static Playthrough Playing(string scene)
+    {
+        var number = scene == SceneNames.Demo ? 0 : int.Parse(scene["Puzzle_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        var routed = number <= MyManager.LastLevelIndex + 1;
+        var game = new Playthrough(tutorialDone: number > 0, levelsDone: routed ? Math.Max(number - 1, 0) : 0);
+        try
+        {
+            if (!routed)
+            {
+                game.Engine.Scenes.LoadScene(SceneNames.PaddedLevel(number));
+                game.Host.Step(2);
+            }
+            Assert.Equal(scene, game.Scene);
+            game.TapToPlay();
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     public HeadlessHost Host { get; }
 
     public ManualAdScheduler Scheduler { get; }
