@@ -238,12 +238,19 @@ public static class LevelSolutions
             Assert.Equal(NavPathStatus.Complete, game.PathTo("G"));
             game.Tap("G");
         },
-        [("Puzzle_18", "Beam2")] = game =>
+        [("Puzzle_15", "E3")] = game =>
         {
-            ShieldPillarsRaise(game, ShieldPillarsShields.Where(name => name != "P4"));
-            ShieldPillarsRaiseTheDeck(game);
-            game.Tap("G");
+            // Wound the wrong way, the third beam sweeps across the start pad before the second leaves the alley.
+            // Short windings, so that the knob stops while the beam still lies on the character.
+            for (var winding = 0; winding < 60 && !game.Manager.GameOverCanvas!.ActiveSelf; winding++)
+            {
+                game.Circle("Knob", 0.05f, clockwise: true);
+            }
         },
+        [("Puzzle_18", "Beam1")] = game => ShieldPillarsLeaveSunk(game, "P0"),
+        [("Puzzle_18", "Beam2")] = game => ShieldPillarsLeaveSunk(game, "P4"),
+        [("Puzzle_18", "Beam3")] = game => ShieldPillarsLeaveSunk(game, "P5"),
+        [("Puzzle_18", "Beam4")] = game => ShieldPillarsLeaveSunk(game, "P7"),
         [("Puzzle_19", "Hammer")] = game =>
         {
             LiftGauntletRideDown(game, "W_L1", LiftGauntletMiddleDeck);
@@ -708,6 +715,14 @@ public static class LevelSolutions
             ShieldPillarsRaiseShield(game, name);
         }
         game.Host.StepSeconds(0.3f);
+    }
+
+    /// <summary>Every pillar raised but one shield, the deck raised, and the goal tapped: the beam behind that shield meets the character.</summary>
+    public static void ShieldPillarsLeaveSunk(Playthrough game, string shield)
+    {
+        ShieldPillarsRaise(game, ShieldPillarsShields.Where(name => name != shield));
+        ShieldPillarsRaiseTheDeck(game);
+        game.Tap("G");
     }
 
     public static void ShieldPillarsRaiseShield(Playthrough game, string name) =>

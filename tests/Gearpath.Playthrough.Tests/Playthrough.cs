@@ -80,6 +80,9 @@ public sealed class Playthrough : IDisposable
 
     public string Scene => Engine.Scenes.ActiveSceneName;
 
+    /// <summary>Every walk target tapped, with whether the navigation mesh led the character all the way there at the tap.</summary>
+    public List<(string Scene, string Target, NavPathStatus Path)> WalkTaps { get; } = [];
+
     public void Dispose() => Host.Dispose();
 
     /// <summary>Waits for the start camera, then clicks the start screen's tap button where it is drawn.</summary>
@@ -122,6 +125,10 @@ public sealed class Playthrough : IDisposable
     {
         var target = Engine.Find(objectName) ?? throw new InvalidOperationException($"No active object '{objectName}' in {Scene}.");
         var camera = Camera.Main(Engine) ?? throw new InvalidOperationException("No main camera.");
+        if (IsWalkTarget(target) && Manager.Player != null)
+        {
+            WalkTaps.Add((Scene, objectName, AgentPathTo(target)));
+        }
         var collider = target.GetComponent<Collider>();
         var point = collider != null ? collider.Bounds.Center : target.Transform.Position;
         var screen = camera.WorldToScreenPoint(point);
@@ -257,6 +264,10 @@ public sealed class Playthrough : IDisposable
         }, 40f, "the turret's sweep");
     }
 
+    /// <summary>An object a short tap sends the character to: on layer "Box", with its stand point as first child.</summary>
+    public bool IsWalkTarget(GameObject target) =>
+        target.Layer == Engine.Scenes.List.Layers.NameToLayer("Box") && target.Transform.ChildCount > 0;
+
     /// <summary>Whether the navigation mesh as it stands leads the character all the way to a walk target's stand point.</summary>
     public NavPathStatus PathTo(string targetName)
     {
@@ -266,6 +277,14 @@ public sealed class Playthrough : IDisposable
         var path = new NavPath();
         NavigationSystem.Of(Engine).Mesh.CalculatePath(player.Transform.Position - (Vector3.UnitY * agent.BaseOffset), stand, path);
         return path.Status;
+    }
+
+    /// <summary>The way to a walk target's stand point as the character's agent finds it from where it stands, as a tap does.</summary>
+    private NavPathStatus AgentPathTo(GameObject target)
+    {
+        var agent = Manager.Player!.GetComponent<NavMeshAgent>();
+        var path = new NavPath();
+        return agent != null && agent.CalculatePath(target.Transform.GetChild(0).Position, path) ? path.Status : NavPathStatus.Invalid;
     }
 
     /// <summary>Steps frames until the condition holds; fails after the given game time.</summary>
