@@ -187,7 +187,13 @@ public static class LevelSolutions
 
     private static readonly Dictionary<(string Scene, string Hazard), Action<Playthrough>> LossScripts = new()
     {
-        [("Puzzle_3", "Hammer")] = game => game.Tap("WalkTarget3"),
+        [("Puzzle_3", "Hammer")] = game =>
+        {
+            // Straight up the column just after the hammer passed the bottom, the character meets its next swing.
+            game.WaitForHammerAt(bottom: true);
+            game.Host.StepSeconds(0.1f);
+            game.Tap("WalkTarget3");
+        },
         [("Puzzle_5", "Hammer")] = game =>
         {
             LookUpRideTheBlockUp(game);

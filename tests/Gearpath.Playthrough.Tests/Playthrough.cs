@@ -25,10 +25,12 @@ public sealed class Playthrough : IDisposable
     });
 
     /// <param name="startScene">A scene to go on to once the start-up scene has set the game up, as the program's --scene does.</param>
-    public Playthrough(bool tutorialDone = true, int levelsDone = 0, string? startScene = null)
+    /// <param name="saveFile">The key-value store's file, as the desktop program keeps it; in memory when not given.</param>
+    /// <param name="adsAnswer">The ad network answers each request at the end of the frame that made it, as its background thread would; otherwise no ad ever loads.</param>
+    public Playthrough(bool tutorialDone = true, int levelsDone = 0, string? startScene = null, string? saveFile = null, bool adsAnswer = false)
     {
         var (root, components) = Content.Value;
-        Host = new HeadlessHost(GameContent.LoadSceneList(root, components));
+        Host = new HeadlessHost(GameContent.LoadSceneList(root, components), prefsPath: saveFile);
         if (tutorialDone)
         {
             Host.Engine.Prefs.SetInt(PrefKeys.DemoSet, PrefKeys.DemoDone);
@@ -38,6 +40,10 @@ public sealed class Playthrough : IDisposable
             Host.Engine.Prefs.SetInt(PrefKeys.LevelDone(i), 1);
         }
         Scheduler = new ManualAdScheduler();
+        if (adsAnswer)
+        {
+            Engine.AddSystem(new AdNetworkAnswers(Scheduler));
+        }
         AdsProvider.Install(Host.Engine, LocalAdNetwork.Create(Host.Engine, new AdNetworkSettings { LoadDelay = TimeSpan.Zero, TestMode = true }, Scheduler));
         Host.Start(startScene);
         Host.Step(3);
@@ -75,6 +81,9 @@ public sealed class Playthrough : IDisposable
     public ManualAdScheduler Scheduler { get; }
 
     public Engine Engine => Host.Engine;
+
+    /// <summary>The shown ad over the screen.</summary>
+    public AdOverlay Ad => Engine.RequireSystem<AdOverlaySystem>().Overlay;
 
     public MyManager Manager => MyManager.Instance ?? throw new InvalidOperationException("The start-up scene has no play manager.");
 
@@ -310,5 +319,21 @@ public sealed class Playthrough : IDisposable
         WaitUntil(() => HorizontalDistance(player.Transform.Position, stand.Position) < 0.6f, seconds, $"the character to reach {targetName}");
     }
 
+    /// <summary>Clicks the shown ad's close button where it is drawn.</summary>
+    public void CloseAd()
+    {
+        if (!Ad.CanClose)
+        {
+            throw new InvalidOperationException($"No ad can be closed in {Scene} (showing {Ad.Format}, {Ad.CountdownRemaining} s to go).");
+        }
+        Host.Click(Ad.CloseButton.Center);
+    }
+
     private static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+}
+
+/// <summary>Runs the ad network's due work at the end of every frame: the answers reach the game at the start of the next.</summary>
+internal sealed class AdNetworkAnswers(ManualAdScheduler scheduler) : EngineSystem
+{
+    protected override void EndOfFrame() => scheduler.RunDue();
 }
