@@ -194,6 +194,7 @@ public static class LevelSolutions
             game.Host.StepSeconds(0.1f);
             game.Tap("WalkTarget3");
         },
+        [("Puzzle_3", "GasTank")] = game => game.Tap("SidePad"),
         [("Puzzle_5", "Hammer")] = game =>
         {
             LookUpRideTheBlockUp(game);
