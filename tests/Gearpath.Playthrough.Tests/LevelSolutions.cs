@@ -19,15 +19,15 @@ public static class LevelSolutions
     public const float WinSeconds = 20f;
     public const float LossSeconds = 10f;
 
-    public const float GridStep = 0.3175f;
-    public const float PillarStep = 1.5875f;
-    public const float ShieldHeight = 3.4925f;
+    private const float GridStep = 0.3175f;
+    private const float PillarStep = 1.5875f;
+    private const float ShieldHeight = 3.4925f;
 
     /// <summary>The turret's sight clears the way to the escape's win pad from this yaw up.</summary>
     public const float EscapeSafeYaw = 62f;
 
     /// <summary>The sweep's radius on screen for the power station's dial: small seen from the play view.</summary>
-    public const float DialRadius = 15f;
+    private const float DialRadius = 15f;
 
     // Declared before the scripts, which read them.
 
@@ -745,8 +745,8 @@ public static class LevelSolutions
     // Level 19, the lift gauntlet.
 
     /// <summary>The character's foot height on the middle deck and in the yard.</summary>
-    public const float LiftGauntletMiddleDeck = 4f;
-    public const float LiftGauntletYard = 0f;
+    private const float LiftGauntletMiddleDeck = 4f;
+    private const float LiftGauntletYard = 0f;
 
     /// <summary>Walks onto a lift and waits until it has carried the character down and let it walk again.</summary>
     public static void LiftGauntletRideDown(Playthrough game, string lift, float bottom)

@@ -319,7 +319,7 @@ public sealed class Playthrough : IDisposable
         WaitUntil(() => HorizontalDistance(player.Transform.Position, stand.Position) < 0.6f, seconds, $"the character to reach {targetName}");
     }
 
-    /// <summary>Clicks the shown ad's close button where it is drawn.</summary>
+    /// <summary>Clicks the shown ad's close button where it is drawn, and runs the frame in which the game hears of it.</summary>
     public void CloseAd()
     {
         if (!Ad.CanClose)
@@ -327,6 +327,7 @@ public sealed class Playthrough : IDisposable
             throw new InvalidOperationException($"No ad can be closed in {Scene} (showing {Ad.Format}, {Ad.CountdownRemaining} s to go).");
         }
         Host.Click(Ad.CloseButton.Center);
+        Host.Step();
     }
 
     private static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();

@@ -26,15 +26,7 @@ public sealed class StartToEndPlaythroughTests : IDisposable
 
         run.PlayAll();
 
-        // Every interstitial asked for under the gate was shown and closed: the wins from level index 2 on, the
-        // win at index 1 followed at once by Next (the request falls due in level index 2), the loss at index 2
-        // and its Restart. The tutorial's request found the index still 0, and every other moment was under 2.
-        Assert.Equal(19 + 1 + 2, run.Count("Showing interstitial ad."));
-        Assert.Equal(0, run.Count("Interstitial ad is not ready yet."));
-        Assert.Equal(run.Count("Showing interstitial ad."), run.Count("Interstitial ad full screen content closed."));
-        // The start-up came at level index 0, so the only app-open ad is the one the return to the foreground showed.
-        Assert.Equal(1, run.Count("Showing App Open Ad..."));
-        Assert.Equal(1, run.Count("App Open Ad closed"));
+        AssertTheAdsShownAsTheRulesSay(run);
     }
 
     [Fact]
@@ -44,9 +36,22 @@ public sealed class StartToEndPlaythroughTests : IDisposable
 
         run.PlayAll();
 
+        AssertTheAdsShownAsTheRulesSay(run);
+    }
+
+    private static void AssertTheAdsShownAsTheRulesSay(Run run)
+    {
+        // Every interstitial asked for under the gate was shown and closed: the wins from level index 2 on, the
+        // win at index 1 followed at once by Next (the request falls due in level index 2), the loss at index 2
+        // and its Restart. The tutorial's request found the index still 0, and every other moment was under 2.
+        Assert.Equal(19 + 1 + 2, run.Count("Showing interstitial ad."));
         Assert.Equal(0, run.Count("Interstitial ad is not ready yet."));
-        // A start-up at level index 4 or more asks for an app-open ad, but a fresh start has none loaded yet.
+        Assert.Equal(run.Count("Showing interstitial ad."), run.Count("Interstitial ad full screen content closed."));
+        // The only app-open ad is the one the return to the foreground showed: a start-up at level index 4 or more
+        // asks for one, but a fresh start has none loaded yet when it asks.
         Assert.Equal(1, run.Count("Showing App Open Ad..."));
+        Assert.Equal(1, run.Count("App Open Ad closed"));
+        Assert.Equal(1, run.Count("Rewarded ad full screen content closed."));
     }
 
     /// <summary>One player's run on one save file, and what that file must hold.</summary>
