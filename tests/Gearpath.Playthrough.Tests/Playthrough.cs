@@ -332,9 +332,3 @@ public sealed class Playthrough : IDisposable
 
     private static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 }
-
-/// <summary>Runs the ad network's due work at the end of every frame: the answers reach the game at the start of the next.</summary>
-internal sealed class AdNetworkAnswers(ManualAdScheduler scheduler) : EngineSystem
-{
-    protected override void EndOfFrame() => scheduler.RunDue();
-}
