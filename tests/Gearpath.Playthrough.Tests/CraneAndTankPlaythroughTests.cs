@@ -6,18 +6,12 @@ namespace Gearpath.Playthrough.Tests;
 /// <summary>Level 14, a patrolling tank on the road to the goal and a crane that can swing a container into its way.</summary>
 public sealed class CraneAndTankPlaythroughTests
 {
-    private const int LevelsBefore = 13;
-
     [Fact]
     public void TheCraneSwingsItsContainerOverTheRoadTheTankRamsItAndTheWayToTheGoalIsClear()
     {
-        using var game = new Playthrough(levelsDone: LevelsBefore);
-        Assert.Equal("Puzzle_14", game.Scene);
-        game.TapToPlay();
+        using var game = Playthrough.Playing("Puzzle_14");
 
-        game.WalkTo("W1");
-        game.Tap("Cab");
-        game.WaitUntil(() => game.Engine.Find("Tank") == null, 10f, "the tank to meet the container");
+        LevelSolutions.CraneStopsTheTank(game);
         Assert.Contains("Done", game.Host.Log);
         game.Host.Step();
         Assert.Equal(NavPathStatus.Complete, game.PathTo("G"));
@@ -31,13 +25,9 @@ public sealed class CraneAndTankPlaythroughTests
     [Fact]
     public void MadeForTheGoalWhileTheTankPatrolsTheCharacterIsRunDown()
     {
-        using var game = new Playthrough(levelsDone: LevelsBefore);
-        game.TapToPlay();
+        using var game = Playthrough.Playing("Puzzle_14");
 
-        game.WalkTo("W1");
-        Assert.Equal(NavPathStatus.Complete, game.PathTo("G"));
-        game.Tap("G");
-        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the tank to end the level");
+        LevelSolutions.Lose(game, "Tank");
 
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
         Assert.Null(game.Manager.Player!.GetComponent<NavMeshAgent>());

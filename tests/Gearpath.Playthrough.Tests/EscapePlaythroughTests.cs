@@ -14,28 +14,22 @@ namespace Gearpath.Playthrough.Tests;
 public sealed class EscapePlaythroughTests
 {
     private const int LevelsBefore = 20;
-    private const float Roof = 6f;
-
-    /// <summary>The turret's sight clears the way to the win pad from this yaw up.</summary>
-    private const float SafeYaw = 62f;
 
     [Fact]
     public void TheGemOpensTheLiftTheCharacterSlipsPastTheTurretAndTheHelicopterCarriesItOff()
     {
-        using var game = new Playthrough(levelsDone: LevelsBefore);
-        Assert.Equal("Puzzle_21", game.Scene);
-        game.TapToPlay();
+        using var game = Playthrough.Playing("Puzzle_21");
         var player = game.Manager.Player!;
         var radar = game.Engine.Find("Radar")!.Transform;
         var radarYaw = radar.EulerAngles.Y;
 
-        RideUp(game);
+        LevelSolutions.EscapeRideUp(game);
         // The gem also lit the crank's lamp and sparkles and opened the hangar door; the radar turned with the presses.
         Assert.Equal("Green (Instance)", LevelManager.insta!.button1!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
         Assert.True(player.GetComponent<CarController>()!.particle!.ActiveSelf);
         Assert.Equal(280f, game.Engine.Find("HangarDoor")!.Transform.Find("Bar")!.LocalEulerAngles.X, 1f);
         Assert.NotEqual(radarYaw, radar.EulerAngles.Y, 1f);
-        game.WaitForTurret(yaw => yaw >= SafeYaw, rising: true);
+        game.WaitForTurret(yaw => yaw >= LevelSolutions.EscapeSafeYaw, rising: true);
         game.Tap("WP");
         game.WaitUntil(() => LevelManager.insta!.isWin, 10f, "the character to reach the win pad");
         var trigger = game.Engine.Time.Time;
@@ -71,13 +65,9 @@ public sealed class EscapePlaythroughTests
     [Fact]
     public void SetOffWhileTheTurretLooksAcrossTheRoofTheCharacterIsShot()
     {
-        using var game = new Playthrough(levelsDone: LevelsBefore);
-        game.TapToPlay();
-        RideUp(game);
+        using var game = Playthrough.Playing("Puzzle_21");
 
-        game.WaitForTurret(yaw => yaw < 10f, rising: false);
-        game.Tap("WP");
-        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the turret to end the level");
+        LevelSolutions.Lose(game, "Turret");
 
         Assert.Contains("********************Done", game.Host.Log);
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
@@ -102,15 +92,5 @@ public sealed class EscapePlaythroughTests
         Assert.Equal(NavPathStatus.Partial, game.PathTo("WP"));
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
         Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
-    }
-
-    /// <summary>Onto the lift past the gem, and the crank turned until the lift stands at the roof.</summary>
-    private static void RideUp(Playthrough game)
-    {
-        game.WalkTo("W_L");
-        Assert.True(LevelManager.insta!.isRotable1);
-        game.Circle("Crank", 7f, clockwise: true);
-        Assert.Equal(Roof, game.Engine.Find("W_L")!.Transform.LocalPosition.Y, 0.05f);
-        game.Host.StepSeconds(0.3f);
     }
 }

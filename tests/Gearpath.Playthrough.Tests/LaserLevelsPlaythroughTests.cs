@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gearpath.Platform.Core;
 using Gearpath.Platform.Navigation;
 using Gearpath.Platform.Physics;
@@ -15,9 +14,7 @@ public sealed class LaserLevelsPlaythroughTests
     [Fact]
     public void TheKnobAimsTheLaserAtBothTargetsAndTheLightBridgeCarriesTheCharacterToTheGoal()
     {
-        using var game = new Playthrough(levelsDone: 7);
-        Assert.Equal("Puzzle_8", game.Scene);
-        game.TapToPlay();
+        using var game = Playthrough.Playing("Puzzle_8");
         var player = game.Manager.Player!;
         var mount = game.Engine.Find("M")!.Transform;
         var arc = mount.GameObject.GetComponent<ArcEffect>()!;
@@ -29,10 +26,8 @@ public sealed class LaserLevelsPlaythroughTests
         Assert.Equal("BeamStop", arc.ShapePoints[1]!.GameObject.Name);
 
         var sawFirstTargetOnly = false;
-        while (Yaw(mount) < 95f)
+        LevelSolutions.LightBridgeAim(game, onTurn: () =>
         {
-            Assert.True(Yaw(mount) < 180f, "the knob wound the laser past the targets");
-            game.Circle("Knob", 0.25f, clockwise: true);
             if (Open(game, "Seg1") && !Open(game, "Seg3"))
             {
                 sawFirstTargetOnly = true;
@@ -40,7 +35,7 @@ public sealed class LaserLevelsPlaythroughTests
                 Assert.All(Target1Bridge, slab => Assert.False(Open(game, slab)));
                 Assert.Equal(NavPathStatus.Partial, game.PathTo("G"));
             }
-        }
+        });
         Assert.True(sawFirstTargetOnly, "the first target never lit the near half of the bridge on its own");
         Assert.All(TargetBridge.Concat(Target1Bridge), slab => Assert.True(Open(game, slab)));
 
@@ -54,10 +49,7 @@ public sealed class LaserLevelsPlaythroughTests
         }
         Assert.Equal(2, textures.Count);
 
-        game.Host.StepSeconds(0.3f);
-        game.WalkTo("GP");
-        game.Tap("G");
-        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
+        LevelSolutions.Win(game);
 
         Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
         Assert.True(player.Transform.Position.X > 9f);
@@ -82,24 +74,17 @@ public sealed class LaserLevelsPlaythroughTests
     [Fact]
     public void TheCrateBlocksTheFixedBeamAndTheKnobTurnsTheOtherTwoAwaySoTheAlleyCanBeWalked()
     {
-        using var game = new Playthrough(levelsDone: 14);
-        Assert.Equal("Puzzle_15", game.Scene);
-        game.TapToPlay();
+        using var game = Playthrough.Playing("Puzzle_15");
         var e2 = game.Engine.Find("E2")!.Transform;
         var e3 = game.Engine.Find("E3")!.Transform;
 
-        game.DragTo("Crate", Vector3.UnitZ, 2.75f, seconds: 2f);
-        Assert.Equal(2.75f, game.Engine.Find("Crate")!.Transform.Position.Z);
+        LevelSolutions.BeamAlleyBlockTheFixedBeam(game);
         game.Host.Step();
         Assert.Equal("BeamFace", BeamEnd(game, "E1"));
 
-        while (Yaw(e2) > 75f)
-        {
-            Assert.True(Yaw(e2) > 45f, "the knob wound the second beam past its safe bearings");
-            game.Circle("Knob", 0.25f, clockwise: false);
-        }
-        Assert.InRange(Yaw(e2), 60f, 75f);
-        Assert.InRange(Yaw(e3), 290f, 335f);
+        LevelSolutions.BeamAlleyTurnTheKnob(game);
+        Assert.InRange(LevelSolutions.Yaw(e2), 60f, 75f);
+        Assert.InRange(LevelSolutions.Yaw(e3), 290f, 335f);
         Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
 
         game.Host.StepSeconds(0.3f);
@@ -111,22 +96,14 @@ public sealed class LaserLevelsPlaythroughTests
     }
 
     [Theory]
-    [InlineData(false, "E1", -6f)]
-    [InlineData(true, "E2", 0f)]
-    public void WalkingForTheGoalWhileABeamCrossesTheAlleyLosesTheLevelThere(bool crateMoved, string emitter, float beamX)
+    [InlineData("E1", -6f)]
+    [InlineData("E2", 0f)]
+    public void WalkingForTheGoalWhileABeamCrossesTheAlleyLosesTheLevelThere(string emitter, float beamX)
     {
-        using var game = new Playthrough(levelsDone: 14);
-        game.TapToPlay();
+        using var game = Playthrough.Playing("Puzzle_15");
         var player = game.Manager.Player!;
-        if (crateMoved)
-        {
-            game.DragTo("Crate", Vector3.UnitZ, 2.75f, seconds: 2f);
-            game.Host.StepSeconds(0.3f);
-        }
-        Assert.Equal(NavPathStatus.Complete, game.PathTo("G"));
 
-        game.Tap("G");
-        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the loss screen");
+        LevelSolutions.Lose(game, emitter);
 
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
         Assert.InRange(player.Transform.Position.X, beamX - 1.5f, beamX + 1.5f);
@@ -136,8 +113,6 @@ public sealed class LaserLevelsPlaythroughTests
 
     private static string? BeamEnd(Playthrough game, string emitter) =>
         game.Engine.Find(emitter)!.GetComponent<ArcEffect>()!.ShapePoints[1]?.GameObject.Name;
-
-    private static float Yaw(Transform transform) => transform.LocalEulerAngles.Y;
 
     private static bool Open(Playthrough game, string slab) => game.Engine.Find(slab)!.GetComponent<BoxCollider>()!.Enabled;
 }

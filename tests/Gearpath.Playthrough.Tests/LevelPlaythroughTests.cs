@@ -9,28 +9,18 @@ namespace Gearpath.Playthrough.Tests;
 /// <summary>Each shipped level played from the start-up scene to its result with scripted taps, as a person plays it.</summary>
 public sealed class LevelPlaythroughTests
 {
-    public static TheoryData<int, string, string[]> Solutions => new()
-    {
-        { 0, "Puzzle_1", ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4"] },
-        { 1, "Puzzle_2", ["WalkTarget1", "Lift"] },
-        { 2, "Puzzle_3", ["WalkTarget1", "WalkTarget2", "WalkTarget3"] },
-    };
-
     [Theory]
-    [MemberData(nameof(Solutions))]
-    public void TheScriptedSolutionWinsAndNextGoesOn(int levelsDone, string level, string[] targets)
+    [InlineData(0, "Puzzle_1")]
+    [InlineData(1, "Puzzle_2")]
+    [InlineData(2, "Puzzle_3")]
+    public void TheScriptedSolutionWinsAndNextGoesOn(int levelsDone, string level)
     {
         using var game = new Playthrough(levelsDone: levelsDone);
         Assert.Equal(level, game.Scene);
         game.TapToPlay();
         Assert.True(game.Manager.IsStart);
 
-        foreach (var target in targets.SkipLast(1))
-        {
-            game.WalkTo(target);
-        }
-        game.Tap(targets[^1]);
-        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
+        LevelSolutions.Win(game);
 
         Assert.False(game.Manager.IsStart);
         Assert.Contains(game.Manager.Wintext_Box!.Text, game.Manager.Win_text);
@@ -85,8 +75,7 @@ public sealed class LevelPlaythroughTests
         using var game = new Playthrough(levelsDone: 2);
         game.TapToPlay();
 
-        game.Tap("WalkTarget3");
-        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 10f, "the hammer to end the level");
+        LevelSolutions.Lose(game, "Hammer");
 
         Assert.False(game.Manager.IsStart);
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);

@@ -25,10 +25,12 @@ public sealed class Playthrough : IDisposable
     });
 
     /// <param name="startScene">A scene to go on to once the start-up scene has set the game up, as the program's --scene does.</param>
-    public Playthrough(bool tutorialDone = true, int levelsDone = 0, string? startScene = null)
+    /// <param name="saveFile">The key-value store's file, as the desktop program keeps it; in memory when not given.</param>
+    /// <param name="adsAnswer">The ad network answers each request at the end of the frame that made it, as its background thread would; otherwise no ad ever loads.</param>
+    public Playthrough(bool tutorialDone = true, int levelsDone = 0, string? startScene = null, string? saveFile = null, bool adsAnswer = false)
     {
         var (root, components) = Content.Value;
-        Host = new HeadlessHost(GameContent.LoadSceneList(root, components));
+        Host = new HeadlessHost(GameContent.LoadSceneList(root, components), prefsPath: saveFile);
         if (tutorialDone)
         {
             Host.Engine.Prefs.SetInt(PrefKeys.DemoSet, PrefKeys.DemoDone);
@@ -38,9 +40,40 @@ public sealed class Playthrough : IDisposable
             Host.Engine.Prefs.SetInt(PrefKeys.LevelDone(i), 1);
         }
         Scheduler = new ManualAdScheduler();
+        if (adsAnswer)
+        {
+            Engine.AddSystem(new AdNetworkAnswers(Scheduler));
+        }
         AdsProvider.Install(Host.Engine, LocalAdNetwork.Create(Host.Engine, new AdNetworkSettings { LoadDelay = TimeSpan.Zero, TestMode = true }, Scheduler));
         Host.Start(startScene);
         Host.Step(3);
+    }
+
+    /// <summary>
+    /// A shipped scene with play tapped, reached as a player reaches it: the tutorial on a fresh install, a routed
+    /// level with the levels before it done, the bonus level from the menu. Disposed if getting there fails.
+    /// </summary>
+    public static Playthrough Playing(string scene)
+    {
+        var number = scene == SceneNames.Demo ? 0 : int.Parse(scene["Puzzle_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        var routed = number <= MyManager.LastLevelIndex + 1;
+        var game = new Playthrough(tutorialDone: number > 0, levelsDone: routed ? Math.Max(number - 1, 0) : 0);
+        try
+        {
+            if (!routed)
+            {
+                game.Engine.Scenes.LoadScene(SceneNames.PaddedLevel(number));
+                game.Host.Step(2);
+            }
+            Assert.Equal(scene, game.Scene);
+            game.TapToPlay();
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -49,9 +82,15 @@ public sealed class Playthrough : IDisposable
 
     public Engine Engine => Host.Engine;
 
+    /// <summary>The shown ad over the screen.</summary>
+    public AdOverlay Ad => Engine.RequireSystem<AdOverlaySystem>().Overlay;
+
     public MyManager Manager => MyManager.Instance ?? throw new InvalidOperationException("The start-up scene has no play manager.");
 
     public string Scene => Engine.Scenes.ActiveSceneName;
+
+    /// <summary>Every walk target tapped, with whether the navigation mesh led the character all the way there at the tap.</summary>
+    public List<(string Scene, string Target, NavPathStatus Path)> WalkTaps { get; } = [];
 
     public void Dispose() => Host.Dispose();
 
@@ -95,6 +134,10 @@ public sealed class Playthrough : IDisposable
     {
         var target = Engine.Find(objectName) ?? throw new InvalidOperationException($"No active object '{objectName}' in {Scene}.");
         var camera = Camera.Main(Engine) ?? throw new InvalidOperationException("No main camera.");
+        if (IsWalkTarget(target) && Manager.Player != null)
+        {
+            WalkTaps.Add((Scene, objectName, AgentPathTo(target)));
+        }
         var collider = target.GetComponent<Collider>();
         var point = collider != null ? collider.Bounds.Center : target.Transform.Position;
         var screen = camera.WorldToScreenPoint(point);
@@ -230,6 +273,10 @@ public sealed class Playthrough : IDisposable
         }, 40f, "the turret's sweep");
     }
 
+    /// <summary>An object a short tap sends the character to: on layer "Box", with its stand point as first child.</summary>
+    public bool IsWalkTarget(GameObject target) =>
+        target.Layer == Engine.Scenes.List.Layers.NameToLayer("Box") && target.Transform.ChildCount > 0;
+
     /// <summary>Whether the navigation mesh as it stands leads the character all the way to a walk target's stand point.</summary>
     public NavPathStatus PathTo(string targetName)
     {
@@ -239,6 +286,14 @@ public sealed class Playthrough : IDisposable
         var path = new NavPath();
         NavigationSystem.Of(Engine).Mesh.CalculatePath(player.Transform.Position - (Vector3.UnitY * agent.BaseOffset), stand, path);
         return path.Status;
+    }
+
+    /// <summary>The way to a walk target's stand point as the character's agent finds it from where it stands, as a tap does.</summary>
+    private NavPathStatus AgentPathTo(GameObject target)
+    {
+        var agent = Manager.Player!.GetComponent<NavMeshAgent>();
+        var path = new NavPath();
+        return agent != null && agent.CalculatePath(target.Transform.GetChild(0).Position, path) ? path.Status : NavPathStatus.Invalid;
     }
 
     /// <summary>Steps frames until the condition holds; fails after the given game time.</summary>
@@ -262,6 +317,17 @@ public sealed class Playthrough : IDisposable
         var stand = Engine.Find(targetName)!.Transform.GetChild(0);
         var player = Manager.Player ?? throw new InvalidOperationException("No player handed over.");
         WaitUntil(() => HorizontalDistance(player.Transform.Position, stand.Position) < 0.6f, seconds, $"the character to reach {targetName}");
+    }
+
+    /// <summary>Clicks the shown ad's close button where it is drawn, and runs the frame in which the game hears of it.</summary>
+    public void CloseAd()
+    {
+        if (!Ad.CanClose)
+        {
+            throw new InvalidOperationException($"No ad can be closed in {Scene} (showing {Ad.Format}, {Ad.CountdownRemaining} s to go).");
+        }
+        Host.Click(Ad.CloseButton.Center);
+        Host.Step();
     }
 
     private static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();

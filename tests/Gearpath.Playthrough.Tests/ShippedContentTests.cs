@@ -44,12 +44,18 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     /// <summary>Each level with its walk targets in the order the scripted solution taps them.</summary>
-    public static TheoryData<string, string[]> Routes => new()
+    public static TheoryData<string, string[]> Routes
     {
-        { "Puzzle_1", ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4"] },
-        { "Puzzle_2", ["WalkTarget1", "Lift"] },
-        { "Puzzle_3", ["WalkTarget1", "WalkTarget2", "WalkTarget3"] },
-    };
+        get
+        {
+            var routes = new TheoryData<string, string[]>();
+            foreach (var (scene, targets) in LevelSolutions.WalkRoutes)
+            {
+                routes.Add(scene, targets);
+            }
+            return routes;
+        }
+    }
 
     /// <summary>
     /// The walk targets each level's solution taps, also those that moved pieces or lifts bring in reach, and

@@ -16,39 +16,6 @@ namespace Gearpath.Playthrough.Tests;
 /// </summary>
 public sealed class TutorialAndMenuTests
 {
-    private const float HandDelay = 1.5f;
-
-    /// <summary>What the player does in each step of the tutorial, as its hand shows.</summary>
-    private static readonly Action<Playthrough>[] StepActions =
-    [
-        game => game.WalkTo("W0"),
-        game =>
-        {
-            game.Circle("Crank", 0.5f, clockwise: false);
-            Assert.Equal(90f, game.Engine.Find("Turntable")!.Transform.EulerAngles.Y, 0.5f);
-            game.WalkTo("W1");
-        },
-        game =>
-        {
-            game.DragTo("ZB", Vector3.UnitZ, 0f);
-            game.Host.StepSeconds(0.3f);
-            game.WalkTo("W2");
-        },
-        game =>
-        {
-            game.DragTo("M1", Vector3.UnitY, 0f);
-            game.Host.StepSeconds(0.3f);
-            game.WalkTo("W3");
-        },
-        game => game.WalkTo("W4"),
-        game => game.DragTo("M1", Vector3.UnitY, 3f),
-        game =>
-        {
-            game.Host.StepSeconds(0.3f);
-            game.Tap("W6");
-        },
-    ];
-
     /// <summary>The steps that begin with a press on a piece.</summary>
     private static readonly int[] PieceSteps = [1, 3, 5];
 
@@ -88,11 +55,11 @@ public sealed class TutorialAndMenuTests
         Assert.True(game.Manager.IsStart);
         Assert.True(demo.Cam[0].ActiveSelf);
         Assert.False(demo.Hand[0].ActiveSelf);
-        game.Host.StepSeconds(HandDelay);
+        game.Host.StepSeconds(LevelSolutions.TutorialHandDelay);
 
         for (var step = 0; step < Demo_script.StepCount; step++)
         {
-            game.WaitUntil(() => demo.Hand[step].ActiveSelf, HandDelay + 0.5f, $"hand {step}");
+            game.WaitUntil(() => demo.Hand[step].ActiveSelf, LevelSolutions.TutorialHandDelay + 0.5f, $"hand {step}");
             Assert.Equal(step, demo.Current_Demo);
             Assert.Equal([step], ActiveIndices(demo.Hand));
             Assert.Equal([step], ActiveIndices(demo.Cam));
@@ -101,7 +68,7 @@ public sealed class TutorialAndMenuTests
             Assert.Equal(Enumerable.Range(step, demo.Bridge.Count - Math.Min(step, demo.Bridge.Count)), ActiveIndices(demo.Bridge));
             Assert.Equal(step >= 5, demo.Trigger.ActiveSelf);
 
-            StepActions[step](game);
+            LevelSolutions.TutorialSteps[step](game);
             if (PieceSteps.Contains(step))
             {
                 // Grabbing the piece the hand points at hid the hand.

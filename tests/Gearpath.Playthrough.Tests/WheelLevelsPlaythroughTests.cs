@@ -1,6 +1,5 @@
 using Gearpath.Game.Flow;
 using Gearpath.Game.Mechanics.Actors;
-using Gearpath.Platform.Animation;
 using Gearpath.Platform.Navigation;
 
 namespace Gearpath.Playthrough.Tests;
@@ -32,28 +31,20 @@ public sealed class WheelLevelsPlaythroughTests
     [Fact]
     public void ClockworkTheMazeWheelRaisesThePierAndTheGoalIsReachedWhileTheSweeperLiesOpen()
     {
-        using var game = ClockworkAtTheSweeper();
+        using var game = Playthrough.Playing("Puzzle_13");
 
-        WaitForTheSweeperAt(game, 90f);
-        // The way past the sweeper opens on the navigation mesh a moment after it comes to rest.
-        game.Host.StepSeconds(0.5f);
-        game.Tap("G");
+        LevelSolutions.Win(game);
 
-        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 8f, "the win");
         Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
     }
 
     [Fact]
     public void ClockworkSetOffAsTheSweeperStartsToCloseTheCharacterIsSwept()
     {
-        using var game = ClockworkAtTheSweeper();
-        var sweeper = Sweeper();
-        game.WaitUntil(() => sweeper.IsPlaying("MazeRotation1"), 20f, "the sweeper to start closing");
+        using var game = Playthrough.Playing("Puzzle_13");
 
-        game.Host.StepSeconds(0.9f);
-        game.Tap("G");
+        LevelSolutions.Lose(game, "Sweeper");
 
-        game.WaitUntil(() => game.Manager.GameOverCanvas!.ActiveSelf, 8f, "the sweeper to end the level");
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
         Assert.InRange(game.Manager.Player!.Transform.Position.X, 6.5f, 13.5f);
     }
@@ -61,32 +52,22 @@ public sealed class WheelLevelsPlaythroughTests
     [Fact]
     public void FerryTheFerryCarriesTheCharacterWithItsWalkingOffAndTheWheelLiftRaisesItToTheGoal()
     {
-        using var game = new Playthrough(levelsDone: 10);
-        Assert.Equal("Puzzle_11", game.Scene);
-        game.TapToPlay();
+        using var game = Playthrough.Playing("Puzzle_11");
         var ferry = game.Engine.Find("Ferry")!.Transform;
         var player = game.Manager.Player!;
         var walking = player.GetComponent<AgentMove>()!;
         var agent = player.GetComponent<NavMeshAgent>()!;
 
-        // The ferry leaves, comes back and rests at the first dock; the character boards while it rests.
-        game.WaitUntil(() => ferry.Position.X > -3.9f, 10f, "the ferry to leave");
-        game.WaitUntil(() => ferry.Position.X <= -4f + 1e-4f, 16f, "the ferry to come back");
-        game.Host.StepSeconds(0.4f);
-        game.WalkTo("W_F");
-
+        LevelSolutions.FerryBoard(game);
         game.WaitUntil(() => ferry.Position.X > 2f, 6f, "the ferry to cross");
         Assert.False(walking.Enabled);
         Assert.False(agent.Enabled);
         Assert.True(LevelManager.insta!.isAutoMoveEnter);
-        game.WaitUntil(() => ferry.Position.X >= 8f - 1e-4f, 4f, "the ferry to dock");
-        game.Host.StepSeconds(0.4f);
+        LevelSolutions.FerryLandAtTheFarDock(game);
         Assert.True(walking.Enabled);
         Assert.True(agent.Enabled);
 
-        game.WalkTo("W_B");
-        game.Circle("FanWheel", 4f, clockwise: true);
-        Assert.InRange(game.Engine.Find("W_B")!.Transform.Position.Y, 3f, 3.05f);
+        LevelSolutions.FerryRaiseTheWheelLift(game);
         game.Tap("G");
         game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 10f, "the win");
     }
@@ -94,69 +75,13 @@ public sealed class WheelLevelsPlaythroughTests
     [Fact]
     public void GearBridgesEachSweepOfTheWheelBridgesTheNextGapAndTheTurntableTurnsTheCharacterToTheGoal()
     {
-        using var game = new Playthrough(levelsDone: 16);
-        Assert.Equal("Puzzle_17", game.Scene);
-        game.TapToPlay();
+        using var game = Playthrough.Playing("Puzzle_17");
         Assert.NotEqual(NavPathStatus.Complete, game.PathTo("I1"));
 
-        foreach (var (sweep, target) in new[] { (60f, "I1"), (30f, "I2"), (30f, "WT") })
-        {
-            // The camera settles on the character before the finger goes down; the wheel is small on screen.
-            game.Host.StepSeconds(0.5f);
-            game.Sweep("GearWheel", sweep, radius: 20f);
-            Assert.Equal(0f, PlankTilt(game, target), 1f);
-            game.Host.StepSeconds(0.5f);
-            game.WalkTo(target);
-        }
+        LevelSolutions.GearBridgesLayThePlanks(game);
         Assert.NotEqual(NavPathStatus.Complete, game.PathTo("G"));
-
-        game.Circle("Crank", 1f, clockwise: false);
-        Assert.Equal(180f, game.Engine.Find("Turntable")!.Transform.EulerAngles.Y, 0.5f);
-        game.Host.StepSeconds(0.5f);
+        LevelSolutions.GearBridgesTurnTheTurntable(game);
         game.Tap("G");
         game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 10f, "the win");
-    }
-
-    /// <summary>Level 13 with the maze wheel turned until the pier is up and the character at the sweeper's lane.</summary>
-    private static Playthrough ClockworkAtTheSweeper()
-    {
-        var game = new Playthrough(levelsDone: 12);
-        try
-        {
-            Assert.Equal("Puzzle_13", game.Scene);
-            game.TapToPlay();
-            Assert.NotEqual(NavPathStatus.Complete, game.PathTo("W2"));
-
-            // The wheel's angle wraps every half turn of the finger, and a wrapping frame lowers the pier a step:
-            // the circling ends just after one.
-            game.Circle("MazeWheel", 2.6f, clockwise: true);
-
-            Assert.Equal(0f, game.Engine.Find("Core")!.Transform.Position.Y, 1e-4f);
-            game.Host.StepSeconds(0.5f);
-            game.WalkTo("W2");
-            return game;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
-
-    /// <summary>How far the plank that leads to a walk target lies from level, in degrees.</summary>
-    private static float PlankTilt(Playthrough game, string target)
-    {
-        var plank = game.Engine.Find(target switch { "I1" => "PlankA", "I2" => "PlankB", _ => "PlankC" })!;
-        var z = plank.Transform.EulerAngles.Z % 180f;
-        return z - 90f;
-    }
-
-    private static ClipPlayer Sweeper() => LevelManager.insta!.anim!;
-
-    private static void WaitForTheSweeperAt(Playthrough game, float yaw)
-    {
-        var sweeper = Sweeper();
-        var arm = sweeper.Transform.Find("Arm")!;
-        game.WaitUntil(() => !sweeper.IsPlayingAny && MathF.Abs(arm.LocalEulerAngles.Y - yaw) < 0.5f, 50f, $"the sweeper to rest at {yaw}");
     }
 }
