@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gearpath.Platform.Navigation;
 
 namespace Gearpath.Playthrough.Tests;
@@ -34,9 +33,9 @@ public sealed class LinkCrossingPlaythroughTests
         game.Host.Step();
         Assert.Equal(NavPathStatus.Complete, game.PathTo("G"));
 
-        WaitForCart(game, (at, heading) => at.Z < 6f && at.X >= 1.5f && heading.X > 0f, "the cart to pass east of the way on the south side");
+        game.WaitForCart((at, heading) => at.Z < 6f && at.X >= 1.5f && heading.X > 0f, "the cart to pass east of the way on the south side");
         game.WalkTo("W3");
-        WaitForCart(game, (at, heading) => at.Z > 6f && at.X <= -1.5f && heading.X < 0f, "the cart to pass west of the way on the north side");
+        game.WaitForCart((at, heading) => at.Z > 6f && at.X <= -1.5f && heading.X < 0f, "the cart to pass west of the way on the north side");
         game.Tap("G");
         var crossedOnLink = false;
         game.WaitUntil(() =>
@@ -54,19 +53,5 @@ public sealed class LinkCrossingPlaythroughTests
         Assert.True(crossedOnLink);
         Assert.False(agent.IsOnOffMeshLink);
         Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
-    }
-
-    /// <summary>Waits until the gas cart's place and heading (its move over the last frame) meet the condition.</summary>
-    private static void WaitForCart(Playthrough game, Func<Vector3, Vector3, bool> condition, string what)
-    {
-        var cart = game.Engine.Find("GasCart")!.Transform.Find("Cart")!;
-        var last = cart.Position;
-        game.WaitUntil(() =>
-        {
-            var now = cart.Position;
-            var met = condition(now, now - last);
-            last = now;
-            return met;
-        }, 10f, what);
     }
 }

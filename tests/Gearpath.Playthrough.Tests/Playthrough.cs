@@ -230,6 +230,20 @@ public sealed class Playthrough : IDisposable
         }, 40f, "the turret's sweep");
     }
 
+    /// <summary>Waits until the level's gas cart's place and heading (its move over the last frame) meet the condition.</summary>
+    public void WaitForCart(Func<Vector3, Vector3, bool> condition, string what)
+    {
+        var cart = (Engine.Find("GasCart") ?? throw new InvalidOperationException($"No gas cart in {Scene}.")).Transform.Find("Cart")!;
+        var last = cart.Position;
+        WaitUntil(() =>
+        {
+            var now = cart.Position;
+            var met = condition(now, now - last);
+            last = now;
+            return met;
+        }, 10f, what);
+    }
+
     /// <summary>Whether the navigation mesh as it stands leads the character all the way to a walk target's stand point.</summary>
     public NavPathStatus PathTo(string targetName)
     {
