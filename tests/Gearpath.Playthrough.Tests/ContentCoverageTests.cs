@@ -146,8 +146,7 @@ public sealed class ContentCoverageTests
             {
                 foreach (var component in animated.Components)
                 {
-                    var handler = component.GetType().GetMethod(animationEvent.FunctionName, BindingFlags.Public | BindingFlags.Instance);
-                    if (handler != null)
+                    foreach (var handler in component.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(method => method.Name == animationEvent.FunctionName))
                     {
                         CalledHandlers.Add($"{handler.DeclaringType!.Name}.{handler.Name}");
                     }

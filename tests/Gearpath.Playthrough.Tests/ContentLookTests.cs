@@ -32,8 +32,8 @@ public sealed class ContentLookTests
             foreach (var slab in Slabs)
             {
                 Assert.Equal(game.Engine.Find(slab)!.GetComponent<BoxCollider>()!.Enabled, Drawn(game, slab));
-                sawSomeLit |= Drawn(game, "Seg1") && !Drawn(game, "Seg3");
             }
+            sawSomeLit |= Drawn(game, "Seg1") && !Drawn(game, "Seg3");
         }
 
         Assert.True(sawSomeLit, "the first target never lit the near slabs alone");
