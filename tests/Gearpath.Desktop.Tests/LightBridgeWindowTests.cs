@@ -55,12 +55,12 @@ public sealed class LightBridgeWindowTests : IDisposable
             "--log-screen-points", "Knob,Chasm,GP,G", .. arguments, .. _shots.Arguments(shots)]);
 
         plan.Play(program);
-        // Before, the beam runs from the mount up the window to the backstop; once aimed it runs down to the right
-        // across both pylons, where the water showed before.
+        // Before, the beam runs from the mount up to the left to the backstop; once aimed it runs to the right across
+        // both pylons, where the water showed before.
         var (before, aimedShot) = (_shots.Wait(program, "bridge-before.png"), _shots.Wait(program, "bridge-aimed.png"));
-        var beamPath = WindowShots.ChangedShare(before, aimedShot, 600, 200, 220, 130);
+        var beamPath = WindowShots.ChangedShare(before, aimedShot, 500, 135, 180, 30);
         Assert.True(beamPath > 0.01, string.Create(CultureInfo.InvariantCulture, $"the beam's new path looks as before: {beamPath:P1} changed"));
-        Assert.True(WindowShots.ChangedShare(before, aimedShot, 580, 60, 60, 60) > 0.01, "the beam still runs up to the backstop");
+        Assert.True(WindowShots.ChangedShare(before, aimedShot, 380, 105, 50, 45) > 0.01, "the beam still runs up to the backstop");
 
         var ad = _shots.Wait(program, "bridge-ad.png");
         var adShown = WindowShots.IsNear(AdCover, ad[60, 330]);
