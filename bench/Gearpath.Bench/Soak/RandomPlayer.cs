@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gearpath.Platform.Ads;
 using Gearpath.Platform.Core;
+using Gearpath.Platform.Input;
 using Gearpath.Platform.Physics;
 using Gearpath.Platform.Rendering;
 using Gearpath.Platform.Services;
@@ -11,7 +12,7 @@ namespace Gearpath.Bench.Soak;
 /// <summary>
 /// A player who clicks and drags at random, one gesture after another, from a seeded generator: taps anywhere and
 /// on walk targets and pieces, drags on and around pieces, circles round them, long presses, the scroll wheel, the
-/// UI's buttons (the HUD's, the menu's, the result screens' and dialogs'), the app sent to the background and back
+/// Escape key, the UI's buttons (the HUD's, the menu's, the result screens' and dialogs'), the app sent to the background and back
 /// (which may show an app-open ad), and a shown ad waited on and closed or clicked. Each gesture sets the scripted
 /// input for a frame and yields; <see cref="BeforeFrame"/> runs it on to the next frame.
 /// </summary>
@@ -32,10 +33,12 @@ internal sealed class RandomPlayer(ShippedGame game, Random random)
         }
     }
 
-    /// <summary>Drops the gesture under way with the button up, as after a scene was loaded anew.</summary>
+    /// <summary>Drops the gesture under way, with the button and keys up and the app in front, as after a scene was loaded anew.</summary>
     public void Reset()
     {
         game.Host.Input.Release();
+        game.Host.Input.KeyUp(Key.Escape);
+        Engine.RequireSystem<AppStateNotifier>().Report(AppState.Foreground);
         _gesture = null;
     }
 
@@ -64,6 +67,7 @@ internal sealed class RandomPlayer(ShippedGame game, Random random)
             < 74 => Scroll(),
             < 82 => ClickButton(),
             < 84 => LeaveAppAndReturn(),
+            < 86 => PressKey(Key.Escape),
             _ when resultShown => ClickButton(),
             _ => Idle(random.Next(10, 180)),
         };
@@ -150,6 +154,18 @@ internal sealed class RandomPlayer(ShippedGame game, Random random)
             yield return true;
         }
         input.Release();
+        yield return true;
+    }
+
+    private IEnumerable<bool> PressKey(Key key)
+    {
+        var input = game.Host.Input;
+        input.KeyDown(key);
+        for (var held = random.Next(1, 10); held > 0; held--)
+        {
+            yield return true;
+        }
+        input.KeyUp(key);
         yield return true;
     }
 
