@@ -80,6 +80,18 @@ internal sealed class RandomPlayer(ShippedGame game, Random random)
 
     private IEnumerable<bool> Tap(Vector2 at) => Hold(at, random.Next(1, 4));
 
+    /// <summary>One click or an impatient few on the same point, a frame or two apart.</summary>
+    private IEnumerable<bool> QuickClicks(Vector2 at, int clicks)
+    {
+        for (var click = 0; click < clicks; click++)
+        {
+            foreach (var frame in Hold(at, random.Next(1, 3)))
+            {
+                yield return frame;
+            }
+        }
+    }
+
     private IEnumerable<bool> Hold(Vector2 at, int frames)
     {
         var input = game.Host.Input;
@@ -184,7 +196,7 @@ internal sealed class RandomPlayer(ShippedGame game, Random random)
         }
     }
 
-    /// <summary>A click on a random point of a random button that is shown and not covered, else a tap anywhere.</summary>
+    /// <summary>Clicks on a random point of a random button that is shown and not covered, else a tap anywhere.</summary>
     private IEnumerable<bool> ClickButton()
     {
         var ui = Engine.RequireSystem<UiInput>();
@@ -202,7 +214,7 @@ internal sealed class RandomPlayer(ShippedGame game, Random random)
             var point = new Vector2(area.X + (random.NextSingle() * area.Width), area.Y + (random.NextSingle() * area.Height));
             if (ui.ElementAt(point) is { } top && top.Transform.IsChildOf(button.Transform))
             {
-                return Tap(point);
+                return QuickClicks(point, random.Next(1, 4));
             }
         }
         return Tap(AnyPoint());
