@@ -7,7 +7,8 @@ namespace Gearpath.Bench.Soak;
 /// <c>soak [--seed N] [--frames N] [scene...]</c>: every scene a player reaches (or those named) under a seeded random
 /// player, with the local ad network filling and failing shows at random from the same seed. Prints a line a scene
 /// and the totals last; exits 1 when an exception was logged, a run stopped or managed memory grew by more than 1 MB
-/// in a scene, 64 on a bad command line. The same seed gives the same input and the same report, times apart.
+/// in a scene, 64 on a bad command line. The same seed gives the same input and the same report, times and memory
+/// figures apart.
 /// </summary>
 internal static class SoakCommand
 {
