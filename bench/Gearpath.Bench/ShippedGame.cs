@@ -40,6 +40,16 @@ public sealed class ShippedGame : IDisposable
         }
         AdsProvider.Install(Host.Engine, LocalAdNetwork.Create(Host.Engine, ads ?? new AdNetworkSettings { TestMode = true }, AdScheduler));
         Host.Start(scene);
+        Play(scene);
+    }
+
+    /// <summary>
+    /// Past the start screen of the scene just loaded: waits for its start camera and taps to play, then lets the
+    /// opening run (the menu only settles).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The game is in another scene.</exception>
+    public void Play(string scene)
+    {
         Host.StepSeconds(1.5f);
         if (Host.Engine.Scenes.ActiveSceneName != scene)
         {

@@ -112,8 +112,8 @@ internal sealed class SceneSoak(string scene, int frames, int engineSeed, int in
     }
 
     /// <summary>
-    /// Loads every scene a player reaches once and then the soaked one anew, on its start screen: the engine keeps the
-    /// assets it has loaded, so a scene left for later does not count its first load as growth.
+    /// Loads every scene a player reaches once and then the soaked one anew, played from its start screen: the engine
+    /// keeps the assets it has loaded, so a scene left for later does not count its first load as growth.
     /// </summary>
     private void LoadEveryScene(ShippedGame game)
     {
@@ -122,8 +122,8 @@ internal sealed class SceneSoak(string scene, int frames, int engineSeed, int in
             game.Host.Load(other);
         }
         game.Host.Load(scene);
-        // Two frames let go of what the last load left behind; the soak's frames clear the host's kept log each frame.
-        game.Host.Step(2);
+        game.Play(scene);
+        // The soak's frames clear the host's kept log each frame.
         game.Host.LogSink.Clear();
     }
 
