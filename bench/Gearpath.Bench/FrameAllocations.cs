@@ -11,6 +11,12 @@ public sealed class FrameAllocations
     private long _largestFrame;
     private long _overBudget;
 
+    /// <summary>The largest allocation of one frame so far.</summary>
+    public long Largest => _largest;
+
+    /// <summary>Which frame (counted from 1) allocated <see cref="Largest"/>.</summary>
+    public long LargestFrame => _largestFrame;
+
     public void Add(long allocated)
     {
         _frames++;

@@ -1,6 +1,12 @@
 using System.Diagnostics;
 using System.Reflection;
 using Gearpath.Bench;
+using Gearpath.Bench.Soak;
+
+if (args.Length > 0 && args[0] == SoakCommand.Name)
+{
+    return SoakCommand.Run(args[1..]);
+}
 
 // Runs every benchmark (or those whose names contain the arguments) and prints one line each:
 // mean and p99 per iteration, managed bytes allocated per iteration, and the target.

@@ -23,16 +23,33 @@ public sealed class ShippedGame : IDisposable
             .RegisterAssembly(typeof(Camera).Assembly)
             .RegisterAssembly(typeof(MyManager).Assembly)));
 
-    public ShippedGame(string scene)
+    /// <param name="seed">The engine's random seed.</param>
+    /// <param name="ads">The local ad network's settings; by default test mode with every load filled.</param>
+    /// <param name="levelsDone">How many levels the save marks done, from the first.</param>
+    public ShippedGame(string scene, int seed = 12345, AdNetworkSettings? ads = null, int levelsDone = 0)
     {
         var (root, components) = Content.Value;
-        Host = new HeadlessHost(GameContent.LoadSceneList(root, components), failOnException: false) { FrameTime = FrameTime };
+        Host = new HeadlessHost(GameContent.LoadSceneList(root, components), seed, failOnException: false) { FrameTime = FrameTime };
         if (scene != SceneNames.Demo)
         {
             Host.Engine.Prefs.SetInt(PrefKeys.DemoSet, PrefKeys.DemoDone);
         }
-        AdsProvider.Install(Host.Engine, LocalAdNetwork.Create(Host.Engine, new AdNetworkSettings { TestMode = true }, new ManualAdScheduler()));
+        for (var i = 0; i < levelsDone; i++)
+        {
+            Host.Engine.Prefs.SetInt(PrefKeys.LevelDone(i), 1);
+        }
+        AdsProvider.Install(Host.Engine, LocalAdNetwork.Create(Host.Engine, ads ?? new AdNetworkSettings { TestMode = true }, AdScheduler));
         Host.Start(scene);
+        Play(scene);
+    }
+
+    /// <summary>
+    /// Past the start screen of the scene just loaded: waits for its start camera and taps to play, then lets the
+    /// opening run (the menu only settles).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The game is in another scene.</exception>
+    public void Play(string scene)
+    {
         Host.StepSeconds(1.5f);
         if (Host.Engine.Scenes.ActiveSceneName != scene)
         {
@@ -53,6 +70,9 @@ public sealed class ShippedGame : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The ad network's clock: it stands still unless a caller advances it.</summary>
+    public ManualAdScheduler AdScheduler { get; } = new();
 
     public Engine Engine => Host.Engine;
 

@@ -7,12 +7,14 @@ using Gearpath.Platform.Core;
 using Gearpath.Platform.Navigation;
 using Gearpath.Platform.Physics;
 using Gearpath.Platform.Rendering;
+using Gearpath.Platform.UI;
 
 namespace Gearpath.Game.Mechanics.Actors;
 
 /// <summary>
 /// The character's tap-to-walk component: a short tap on a walk target (layer "Box") sends the character to the
-/// target's stand point when a complete path leads to where the tap met the target.
+/// target's stand point when a complete path leads to where the tap met the target. A tap pressed or released
+/// over the UI belongs to the UI (a HUD button, a dialog) and sends the character nowhere.
 /// </summary>
 public sealed class AgentMove : Component
 {
@@ -33,6 +35,7 @@ public sealed class AgentMove : Component
 
     [NonSerialized] private readonly NavPath _path = new();
     [NonSerialized] private Routine? _footsteps;
+    [NonSerialized] private bool _pressedOnUi;
 
     protected override void Start()
     {
@@ -65,8 +68,9 @@ public sealed class AgentMove : Component
         if (Input.GetMouseButtonDown(0))
         {
             startTime = Time.Time;
+            _pressedOnUi = IsPointerOverUi();
         }
-        if (Input.GetMouseButtonUp(0) && Time.Time - startTime < ShortTapSeconds)
+        if (Input.GetMouseButtonUp(0) && Time.Time - startTime < ShortTapSeconds && !_pressedOnUi && !IsPointerOverUi())
         {
             HandleTap();
         }
@@ -157,6 +161,8 @@ public sealed class AgentMove : Component
             PlaceMarker(crossSign, standPoint, 1f);
         }
     }
+
+    private bool IsPointerOverUi() => Engine.GetSystem<UiInput>()?.IsPointerOverUi == true;
 
     private void MoveRequest()
     {
