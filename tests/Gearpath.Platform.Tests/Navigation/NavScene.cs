@@ -35,4 +35,7 @@ internal sealed class NavScene
     }
 
     public NavMesh Build() => NavMeshBuilder.Build([.. _sources], [.. _links], Settings);
+
+    /// <summary>Builds into an existing mesh, as the navigation system rebuilds its own.</summary>
+    public void RebuildInto(NavMesh mesh) => NavMeshBuilder.Rebuild(mesh, [.. _sources], [.. _links], Settings);
 }

@@ -16,11 +16,26 @@ public static class NavMeshBuilder
     public static NavMesh Build(ReadOnlySpan<NavMeshSource> sources, ReadOnlySpan<OffMeshLinkData> links, NavMeshBuildSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        var mesh = new NavMesh(settings);
+        Rebuild(mesh, sources, links, settings);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Builds into <paramref name="mesh"/>, replacing what it held, in its own storage where that is large enough.
+    /// On an exception the mesh is left as it was.
+    /// </summary>
+    /// <exception cref="ArgumentException">As for <see cref="Build"/>.</exception>
+    internal static void Rebuild(NavMesh mesh, ReadOnlySpan<NavMeshSource> sources, ReadOnlySpan<OffMeshLinkData> links, NavMeshBuildSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
         using var triangles = BuildTriangles.From(sources, settings.MaxSlope);
         if (!triangles.HasWalkable)
         {
-            return Assemble([], [], links, settings, triangles.SkippedCount);
+            mesh.Clear(settings, triangles.SkippedCount);
+            Assemble(mesh, mesh.ResizePolygons(0), [], links, settings);
+            return;
         }
         // Centres this close outside a walkable surface still stand on it, so a gap within the tolerance
         // never leaves an empty column; whether such surfaces really meet is then decided exactly.
@@ -35,22 +50,21 @@ public static class NavMeshBuilder
         using var merger = new PolygonMerger(cells, triangles, field);
         merger.Run();
 
-        var polygons = new NavPolygon[merger.Rectangles.Count];
+        mesh.Clear(settings, triangles.SkippedCount);
+        var polygons = mesh.ResizePolygons(merger.Rectangles.Count);
         for (var r = 0; r < polygons.Length; r++)
         {
             polygons[r] = merger.ToPolygon(r, 0, 0);
         }
-        return Assemble(polygons, merger.Portals.AsSpan(), links, settings, triangles.SkippedCount);
+        Assemble(mesh, polygons, merger.Portals.AsSpan(), links, settings);
     }
 
-    /// <summary>Gathers portals and connected links into each polygon's run of edges.</summary>
-    private static NavMesh Assemble(
-        NavPolygon[] polygons, ReadOnlySpan<PortalEdge> portals, ReadOnlySpan<OffMeshLinkData> links,
-        NavMeshBuildSettings settings, int skippedTriangles)
+    /// <summary>Connects the links and gathers portals and connected links into each of the mesh's polygons' run of edges.</summary>
+    private static void Assemble(
+        NavMesh mesh, Span<NavPolygon> polygons, ReadOnlySpan<PortalEdge> portals, ReadOnlySpan<OffMeshLinkData> links, NavMeshBuildSettings settings)
     {
-        var connected = new List<OffMeshLinkData>();
-        var linkEnds = new List<(int From, int To)>();
-        var unconnected = new List<int>();
+        var connected = mesh.LinkStorage;
+        using var linkEnds = new PooledList<(int From, int To)>(links.Length);
         foreach (var link in links)
         {
             if (TryConnect(polygons, link, settings.LinkSearchDistance, out var from, out var to))
@@ -60,41 +74,48 @@ public static class NavMeshBuilder
             }
             else
             {
-                unconnected.Add(link.Id);
+                mesh.UnconnectedLinkStorage.Add(link.Id);
             }
         }
 
-        var edgeCount = new int[polygons.Length + 1];
+        // Edge runs start at edgeStart[p]; the cursor fills each run in turn.
+        using var edgeStart = new PooledList<int>(polygons.Length + 1);
+        edgeStart.Fill(polygons.Length + 1, 0);
+        var start = edgeStart.AsSpan();
         foreach (var portal in portals)
         {
-            edgeCount[portal.From + 1]++;
+            start[portal.From + 1]++;
         }
-        for (var i = 0; i < linkEnds.Count; i++)
+        var ends = linkEnds.AsSpan();
+        for (var i = 0; i < ends.Length; i++)
         {
             // Both ends on one polygon: walking is never longer, so the link needs no edge.
-            if (linkEnds[i].From == linkEnds[i].To)
+            if (ends[i].From == ends[i].To)
             {
                 continue;
             }
-            edgeCount[linkEnds[i].From + 1]++;
+            start[ends[i].From + 1]++;
             if (connected[i].Bidirectional)
             {
-                edgeCount[linkEnds[i].To + 1]++;
+                start[ends[i].To + 1]++;
             }
         }
         for (var p = 0; p < polygons.Length; p++)
         {
-            edgeCount[p + 1] += edgeCount[p];
+            start[p + 1] += start[p];
         }
-        var edges = new NavEdge[edgeCount[polygons.Length]];
-        var cursor = edgeCount.AsSpan(0, polygons.Length).ToArray();
+        var edges = mesh.ResizeEdges(start[polygons.Length]);
+        using var cursors = new PooledList<int>(polygons.Length);
+        cursors.Resize(polygons.Length);
+        var cursor = cursors.AsSpan();
+        start[..polygons.Length].CopyTo(cursor);
         foreach (var portal in portals)
         {
             edges[cursor[portal.From]++] = new NavEdge(portal.To, portal.Left, portal.Right, -1, false);
         }
-        for (var i = 0; i < linkEnds.Count; i++)
+        for (var i = 0; i < ends.Length; i++)
         {
-            var (from, to) = linkEnds[i];
+            var (from, to) = ends[i];
             if (from == to)
             {
                 continue;
@@ -109,9 +130,9 @@ public static class NavMeshBuilder
         {
             var old = polygons[p];
             polygons[p] = new NavPolygon(
-                old.MinX, old.MinZ, old.MaxX, old.MaxZ, old.PlaneA, old.PlaneB, old.PlaneC, old.Source, edgeCount[p], edgeCount[p + 1] - edgeCount[p]);
+                old.MinX, old.MinZ, old.MaxX, old.MaxZ, old.PlaneA, old.PlaneB, old.PlaneC, old.Source, start[p], start[p + 1] - start[p]);
         }
-        return new NavMesh(polygons, edges, [.. connected], [.. unconnected], skippedTriangles, settings);
+        mesh.Seal();
     }
 
     private static bool TryConnect(ReadOnlySpan<NavPolygon> polygons, OffMeshLinkData link, float searchDistance, out int from, out int to)
