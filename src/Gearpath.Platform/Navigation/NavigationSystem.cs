@@ -18,6 +18,7 @@ public sealed class NavigationSystem : EngineSystem
 
     private readonly NavSourceTracker _tracker = new();
     private readonly NavBuildInput _input = new();
+    private readonly NavBuildScratch _scratch = new();
     private readonly List<NavMeshAgent> _running = [];
     private readonly List<NavMeshAgent> _awake = [];
     private readonly List<NavMeshAgent> _unplaced = [];
@@ -212,12 +213,12 @@ public sealed class NavigationSystem : EngineSystem
         _tracker.Collect(_input, Engine.Log);
         try
         {
-            NavMeshBuilder.Rebuild(_mesh, _input.Sources, _input.Links, settings);
+            NavMeshBuilder.Rebuild(_mesh, _scratch, _input.Sources, _input.Links, settings);
         }
         catch (ArgumentException exception)
         {
             Engine.Log.Error($"The navigation mesh of scene '{Engine.Scenes.ActiveSceneName}' could not be built: {exception.Message}");
-            NavMeshBuilder.Rebuild(_mesh, [], [], settings);
+            NavMeshBuilder.Rebuild(_mesh, _scratch, [], [], settings);
         }
         Ground.Update(_mesh);
         _builtBase = _settings;

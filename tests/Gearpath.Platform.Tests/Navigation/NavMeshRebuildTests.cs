@@ -3,7 +3,10 @@ using Gearpath.Platform.Navigation;
 
 namespace Gearpath.Platform.Tests.Navigation;
 
-/// <summary>A mesh rebuilt in place, into storage left by an earlier and differently sized build, is the mesh a fresh build gives.</summary>
+/// <summary>
+/// A mesh rebuilt in place, into storage and scratch lists left by an earlier and differently sized build, is the
+/// mesh a fresh build gives.
+/// </summary>
 public sealed class NavMeshRebuildTests
 {
     private static readonly Dictionary<string, Func<NavScene>> Scenes = new()
@@ -50,10 +53,12 @@ public sealed class NavMeshRebuildTests
     [MemberData(nameof(Orders))]
     public void A_mesh_rebuilt_over_another_scene_equals_a_fresh_build(string first, string then)
     {
-        var mesh = Scenes[first]().Build();
+        using var scratch = new NavBuildScratch();
+        var mesh = NavMeshBuilder.Build([], [], new NavMeshBuildSettings());
+        Scenes[first]().RebuildInto(mesh, scratch);
         var before = Describe(mesh);
 
-        Scenes[then]().RebuildInto(mesh);
+        Scenes[then]().RebuildInto(mesh, scratch);
 
         var fresh = Scenes[then]().Build();
         Assert.Equal(Describe(fresh), Describe(mesh));
@@ -63,11 +68,12 @@ public sealed class NavMeshRebuildTests
     [Fact]
     public void A_rebuild_that_fails_leaves_the_mesh_as_it_was()
     {
+        using var scratch = new NavBuildScratch();
         var mesh = Scenes["large"]().Build();
         var before = Describe(mesh);
         var broken = new NavScene { Settings = new NavMeshBuildSettings { CellSize = 0f } }.Floor(0f, 0f, 4f, 4f);
 
-        Assert.Throws<ArgumentException>(() => broken.RebuildInto(mesh));
+        Assert.Throws<ArgumentException>(() => broken.RebuildInto(mesh, scratch));
 
         Assert.Equal(before, Describe(mesh));
     }

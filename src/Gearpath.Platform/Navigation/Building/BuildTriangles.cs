@@ -60,7 +60,7 @@ internal struct BuildSource
 }
 
 /// <summary>All sources' triangles, checked and prepared once for every stage of the build.</summary>
-internal sealed class BuildTriangles : IDisposable
+internal sealed class BuildTriangles
 {
     // Below this the triangle's doubled area (squared) is treated as zero: a sliver with no surface.
     private const float DegenerateAreaSquared = 1e-14f;
@@ -73,9 +73,17 @@ internal sealed class BuildTriangles : IDisposable
     // Faces per source compared pairwise for shared planes and hidden faces; primitives have far fewer.
     private const int MaxComparedFaces = 64;
 
-    public PooledList<BuildTriangle> Triangles { get; } = new(256);
+    private BuildTriangles(NavBuildScratch scratch)
+    {
+        Triangles = scratch.Triangles;
+        Sources = scratch.Sources;
+        Triangles.Clear();
+        Sources.Clear();
+    }
 
-    public PooledList<BuildSource> Sources { get; } = new(32);
+    public PooledList<BuildTriangle> Triangles { get; }
+
+    public PooledList<BuildSource> Sources { get; }
 
     public int SkippedCount { get; private set; }
 
@@ -89,16 +97,15 @@ internal sealed class BuildTriangles : IDisposable
 
     public float WalkableMaxZ { get; private set; } = float.NegativeInfinity;
 
-    public static BuildTriangles From(ReadOnlySpan<NavMeshSource> sources, float maxSlopeDegrees)
+    public static BuildTriangles From(ReadOnlySpan<NavMeshSource> sources, float maxSlopeDegrees, NavBuildScratch scratch)
     {
         // A hair of slack so that a surface at exactly the limit counts as walkable despite rounding.
         var minNormalY = MathF.Cos(maxSlopeDegrees * MathF.PI / 180f) - 1e-6f;
-        var result = new BuildTriangles();
+        var result = new BuildTriangles(scratch);
         foreach (var source in sources)
         {
             if (source.Triangles.Length % 3 != 0)
             {
-                result.Dispose();
                 throw new ArgumentException(
                     $"Navigation source {source.Id} has {source.Triangles.Length} vertices, which is not three per triangle.",
                     nameof(sources));
@@ -106,12 +113,6 @@ internal sealed class BuildTriangles : IDisposable
             result.AddSource(source, minNormalY);
         }
         return result;
-    }
-
-    public void Dispose()
-    {
-        Triangles.Dispose();
-        Sources.Dispose();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -6,7 +6,8 @@ namespace Gearpath.Platform.Navigation;
 /// Builds a <see cref="NavMesh"/>: the sources are sampled into a grid of columns, the standable tops with
 /// head room are kept and linked where a step and the surfaces' edges allow, the walkable area is shrunk by
 /// the agent radius, and what is left is merged into rectangles joined by portals. Off-mesh links join the
-/// polygons nearest to their ends. Scratch memory comes from the shared array pool, and the per-cell loops
+/// polygons nearest to their ends. Scratch lists are on the shared array pool and kept by whoever rebuilds often
+/// (<see cref="NavBuildScratch"/>), and the per-cell loops
 /// are marked to be compiled fully optimised at once: rebuilds are too rare for the runtime to warm them up.
 /// </summary>
 public static class NavMeshBuilder
@@ -17,37 +18,36 @@ public static class NavMeshBuilder
     {
         ArgumentNullException.ThrowIfNull(settings);
         var mesh = new NavMesh(settings);
-        Rebuild(mesh, sources, links, settings);
+        using var scratch = new NavBuildScratch();
+        Rebuild(mesh, scratch, sources, links, settings);
         return mesh;
     }
 
     /// <summary>
-    /// Builds into <paramref name="mesh"/>, replacing what it held, in its own storage where that is large enough.
-    /// On an exception the mesh is left as it was.
+    /// Builds into <paramref name="mesh"/>, replacing what it held, in its own storage where that is large enough, with
+    /// the scratch lists of <paramref name="scratch"/>. On an exception the mesh is left as it was.
     /// </summary>
     /// <exception cref="ArgumentException">As for <see cref="Build"/>.</exception>
-    internal static void Rebuild(NavMesh mesh, ReadOnlySpan<NavMeshSource> sources, ReadOnlySpan<OffMeshLinkData> links, NavMeshBuildSettings settings)
+    internal static void Rebuild(
+        NavMesh mesh, NavBuildScratch scratch, ReadOnlySpan<NavMeshSource> sources, ReadOnlySpan<OffMeshLinkData> links, NavMeshBuildSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
-        using var triangles = BuildTriangles.From(sources, settings.MaxSlope);
+        var triangles = BuildTriangles.From(sources, settings.MaxSlope, scratch);
         if (!triangles.HasWalkable)
         {
             mesh.Clear(settings, triangles.SkippedCount);
-            Assemble(mesh, mesh.ResizePolygons(0), [], links, settings);
+            Assemble(mesh, scratch, mesh.ResizePolygons(0), [], links, settings);
             return;
         }
         // Centres this close outside a walkable surface still stand on it, so a gap within the tolerance
         // never leaves an empty column; whether such surfaces really meet is then decided exactly.
         var margin = settings.EdgeConnectTolerance * 0.5f + 1e-4f;
-        using var field = Heightfield.Around(triangles, settings.CellSize, margin + settings.CellSize);
-        using (var rasterizer = new SpanRasterizer(field, triangles, margin))
-        {
-            rasterizer.Run();
-        }
-        using var cells = WalkableCells.Build(field, triangles, settings);
-        CellErosion.Run(cells, settings.CellSize, settings.AgentRadius);
-        using var merger = new PolygonMerger(cells, triangles, field);
+        var field = Heightfield.Around(triangles, settings.CellSize, margin + settings.CellSize, scratch);
+        new SpanRasterizer(field, triangles, margin, scratch).Run();
+        var cells = WalkableCells.Build(field, triangles, settings, scratch);
+        CellErosion.Run(cells, settings.CellSize, settings.AgentRadius, scratch);
+        var merger = new PolygonMerger(cells, triangles, field, scratch);
         merger.Run();
 
         mesh.Clear(settings, triangles.SkippedCount);
@@ -56,15 +56,17 @@ public static class NavMeshBuilder
         {
             polygons[r] = merger.ToPolygon(r, 0, 0);
         }
-        Assemble(mesh, polygons, merger.Portals.AsSpan(), links, settings);
+        Assemble(mesh, scratch, polygons, merger.Portals.AsSpan(), links, settings);
     }
 
     /// <summary>Connects the links and gathers portals and connected links into each of the mesh's polygons' run of edges.</summary>
     private static void Assemble(
-        NavMesh mesh, Span<NavPolygon> polygons, ReadOnlySpan<PortalEdge> portals, ReadOnlySpan<OffMeshLinkData> links, NavMeshBuildSettings settings)
+        NavMesh mesh, NavBuildScratch scratch, Span<NavPolygon> polygons, ReadOnlySpan<PortalEdge> portals, ReadOnlySpan<OffMeshLinkData> links,
+        NavMeshBuildSettings settings)
     {
         var connected = mesh.LinkStorage;
-        using var linkEnds = new PooledList<(int From, int To)>(links.Length);
+        var linkEnds = scratch.LinkEnds;
+        linkEnds.Clear();
         foreach (var link in links)
         {
             if (TryConnect(polygons, link, settings.LinkSearchDistance, out var from, out var to))
@@ -79,9 +81,8 @@ public static class NavMeshBuilder
         }
 
         // Edge runs start at edgeStart[p]; the cursor fills each run in turn.
-        using var edgeStart = new PooledList<int>(polygons.Length + 1);
-        edgeStart.Fill(polygons.Length + 1, 0);
-        var start = edgeStart.AsSpan();
+        scratch.EdgeStart.Fill(polygons.Length + 1, 0);
+        var start = scratch.EdgeStart.AsSpan();
         foreach (var portal in portals)
         {
             start[portal.From + 1]++;
@@ -105,9 +106,8 @@ public static class NavMeshBuilder
             start[p + 1] += start[p];
         }
         var edges = mesh.ResizeEdges(start[polygons.Length]);
-        using var cursors = new PooledList<int>(polygons.Length);
-        cursors.Resize(polygons.Length);
-        var cursor = cursors.AsSpan();
+        scratch.EdgeCursor.Resize(polygons.Length);
+        var cursor = scratch.EdgeCursor.AsSpan();
         start[..polygons.Length].CopyTo(cursor);
         foreach (var portal in portals)
         {
