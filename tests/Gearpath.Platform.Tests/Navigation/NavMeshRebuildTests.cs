@@ -53,7 +53,7 @@ public sealed class NavMeshRebuildTests
     [MemberData(nameof(Orders))]
     public void A_mesh_rebuilt_over_another_scene_equals_a_fresh_build(string first, string then)
     {
-        using var scratch = new NavBuildScratch();
+        var scratch = new NavBuildScratch();
         var mesh = NavMeshBuilder.Build([], [], new NavMeshBuildSettings());
         Scenes[first]().RebuildInto(mesh, scratch);
         var before = Describe(mesh);
@@ -68,7 +68,7 @@ public sealed class NavMeshRebuildTests
     [Fact]
     public void A_rebuild_that_fails_leaves_the_mesh_as_it_was()
     {
-        using var scratch = new NavBuildScratch();
+        var scratch = new NavBuildScratch();
         var mesh = Scenes["large"]().Build();
         var before = Describe(mesh);
         var broken = new NavScene { Settings = new NavMeshBuildSettings { CellSize = 0f } }.Floor(0f, 0f, 4f, 4f);

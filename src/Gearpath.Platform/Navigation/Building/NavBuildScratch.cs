@@ -4,10 +4,10 @@ namespace Gearpath.Platform.Navigation;
 
 /// <summary>
 /// The build's scratch lists, kept from one build to the next by whoever rebuilds often (the navigation system), so
-/// that a rebuild allocates none of them once they have grown to the scene. Each stage empties the lists it uses
-/// before filling them. Disposing returns their arrays to the shared pool.
+/// that a rebuild allocates none of them. Each stage empties the lists it uses before filling them; after a build
+/// their arrays go back to the shared pool (<see cref="Release"/>), so nothing large is held between rebuilds.
 /// </summary>
-internal sealed class NavBuildScratch : IDisposable
+internal sealed class NavBuildScratch
 {
     public PooledList<BuildTriangle> Triangles { get; } = new(256);
 
@@ -57,29 +57,29 @@ internal sealed class NavBuildScratch : IDisposable
 
     public PooledList<int> EdgeCursor { get; } = new(64);
 
-    public void Dispose()
+    public void Release()
     {
-        Triangles.Dispose();
-        Sources.Dispose();
-        Spans.Dispose();
-        ColumnHead.Dispose();
-        SourceCells.Dispose();
-        Cells.Dispose();
-        CellLinks.Dispose();
-        ColumnStart.Dispose();
-        Kept.Dispose();
-        GapPointsA.Dispose();
-        GapPolygonsA.Dispose();
-        GapPointsB.Dispose();
-        GapPolygonsB.Dispose();
-        Band.Dispose();
-        BandAcross.Dispose();
-        Distance.Dispose();
-        Rectangles.Dispose();
-        PolygonOf.Dispose();
-        Portals.Dispose();
-        LinkEnds.Dispose();
-        EdgeStart.Dispose();
-        EdgeCursor.Dispose();
+        Triangles.Release();
+        Sources.Release();
+        Spans.Release();
+        ColumnHead.Release();
+        SourceCells.Release();
+        Cells.Release();
+        CellLinks.Release();
+        ColumnStart.Release();
+        Kept.Release();
+        GapPointsA.Release();
+        GapPolygonsA.Release();
+        GapPointsB.Release();
+        GapPolygonsB.Release();
+        Band.Release();
+        BandAcross.Release();
+        Distance.Release();
+        Rectangles.Release();
+        PolygonOf.Release();
+        Portals.Release();
+        LinkEnds.Release();
+        EdgeStart.Release();
+        EdgeCursor.Release();
     }
 }

@@ -6,9 +6,9 @@ namespace Gearpath.Platform.Navigation;
 /// Builds a <see cref="NavMesh"/>: the sources are sampled into a grid of columns, the standable tops with
 /// head room are kept and linked where a step and the surfaces' edges allow, the walkable area is shrunk by
 /// the agent radius, and what is left is merged into rectangles joined by portals. Off-mesh links join the
-/// polygons nearest to their ends. Scratch lists are on the shared array pool and kept by whoever rebuilds often
-/// (<see cref="NavBuildScratch"/>), and the per-cell loops
-/// are marked to be compiled fully optimised at once: rebuilds are too rare for the runtime to warm them up.
+/// polygons nearest to their ends. Scratch memory comes from the shared array pool, in lists kept by whoever rebuilds
+/// often (<see cref="NavBuildScratch"/>), and the per-cell loops are marked to be compiled fully optimised at once:
+/// rebuilds are too rare for the runtime to warm them up.
 /// </summary>
 public static class NavMeshBuilder
 {
@@ -18,14 +18,14 @@ public static class NavMeshBuilder
     {
         ArgumentNullException.ThrowIfNull(settings);
         var mesh = new NavMesh(settings);
-        using var scratch = new NavBuildScratch();
-        Rebuild(mesh, scratch, sources, links, settings);
+        Rebuild(mesh, new NavBuildScratch(), sources, links, settings);
         return mesh;
     }
 
     /// <summary>
     /// Builds into <paramref name="mesh"/>, replacing what it held, in its own storage where that is large enough, with
-    /// the scratch lists of <paramref name="scratch"/>. On an exception the mesh is left as it was.
+    /// the scratch lists of <paramref name="scratch"/>, whose arrays go back to the pool when it is done. On an exception
+    /// the mesh is left as it was.
     /// </summary>
     /// <exception cref="ArgumentException">As for <see cref="Build"/>.</exception>
     internal static void Rebuild(
@@ -33,6 +33,19 @@ public static class NavMeshBuilder
     {
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
+        try
+        {
+            BuildInto(mesh, scratch, sources, links, settings);
+        }
+        finally
+        {
+            scratch.Release();
+        }
+    }
+
+    private static void BuildInto(
+        NavMesh mesh, NavBuildScratch scratch, ReadOnlySpan<NavMeshSource> sources, ReadOnlySpan<OffMeshLinkData> links, NavMeshBuildSettings settings)
+    {
         var triangles = BuildTriangles.From(sources, settings.MaxSlope, scratch);
         if (!triangles.HasWalkable)
         {
