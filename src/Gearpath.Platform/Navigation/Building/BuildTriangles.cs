@@ -59,7 +59,7 @@ internal struct BuildSource
     public int BoxTop;
 }
 
-/// <summary>All sources' triangles, checked and prepared once for every stage of the build.</summary>
+/// <summary>All sources' triangles, checked and prepared once for every stage of the build; loaded anew for each build.</summary>
 internal sealed class BuildTriangles
 {
     // Below this the triangle's doubled area (squared) is treated as zero: a sliver with no surface.
@@ -73,35 +73,33 @@ internal sealed class BuildTriangles
     // Faces per source compared pairwise for shared planes and hidden faces; primitives have far fewer.
     private const int MaxComparedFaces = 64;
 
-    private BuildTriangles(NavBuildScratch scratch)
-    {
-        Triangles = scratch.Triangles;
-        Sources = scratch.Sources;
-        Triangles.Clear();
-        Sources.Clear();
-    }
+    public PooledList<BuildTriangle> Triangles { get; } = new(256);
 
-    public PooledList<BuildTriangle> Triangles { get; }
-
-    public PooledList<BuildSource> Sources { get; }
+    public PooledList<BuildSource> Sources { get; } = new(32);
 
     public int SkippedCount { get; private set; }
 
     public bool HasWalkable { get; private set; }
 
-    public float WalkableMinX { get; private set; } = float.PositiveInfinity;
+    public float WalkableMinX { get; private set; }
 
-    public float WalkableMaxX { get; private set; } = float.NegativeInfinity;
+    public float WalkableMaxX { get; private set; }
 
-    public float WalkableMinZ { get; private set; } = float.PositiveInfinity;
+    public float WalkableMinZ { get; private set; }
 
-    public float WalkableMaxZ { get; private set; } = float.NegativeInfinity;
+    public float WalkableMaxZ { get; private set; }
 
-    public static BuildTriangles From(ReadOnlySpan<NavMeshSource> sources, float maxSlopeDegrees, NavBuildScratch scratch)
+    /// <summary>Checks and prepares the sources' triangles, in place of those loaded before.</summary>
+    public void Load(ReadOnlySpan<NavMeshSource> sources, float maxSlopeDegrees)
     {
+        Triangles.Clear();
+        Sources.Clear();
+        SkippedCount = 0;
+        HasWalkable = false;
+        WalkableMinX = WalkableMinZ = float.PositiveInfinity;
+        WalkableMaxX = WalkableMaxZ = float.NegativeInfinity;
         // A hair of slack so that a surface at exactly the limit counts as walkable despite rounding.
         var minNormalY = MathF.Cos(maxSlopeDegrees * MathF.PI / 180f) - 1e-6f;
-        var result = new BuildTriangles(scratch);
         foreach (var source in sources)
         {
             if (source.Triangles.Length % 3 != 0)
@@ -110,9 +108,15 @@ internal sealed class BuildTriangles
                     $"Navigation source {source.Id} has {source.Triangles.Length} vertices, which is not three per triangle.",
                     nameof(sources));
             }
-            result.AddSource(source, minNormalY);
+            AddSource(source, minNormalY);
         }
-        return result;
+    }
+
+    /// <summary>Returns the lists' arrays to the pool until the next load.</summary>
+    public void Release()
+    {
+        Triangles.Release();
+        Sources.Release();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -20,7 +20,7 @@ namespace Gearpath.Platform.Navigation;
 /// </remarks>
 internal static class CellErosion
 {
-    public static void Run(WalkableCells cells, float cellSize, float radius, NavBuildScratch scratch)
+    public static void Run(in WalkableCells cells, float cellSize, float radius, NavBuildScratch scratch)
     {
         var count = cells.Count;
         // Every cell is kept where the agent has no radius, and beyond the band where it has one.
@@ -63,7 +63,7 @@ internal static class CellErosion
     /// with room for rounding.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static PooledList<byte> FindBand(WalkableCells cells, float cell, float threshold, NavBuildScratch scratch)
+    private static PooledList<byte> FindBand(in WalkableCells cells, float cell, float threshold, NavBuildScratch scratch)
     {
         var columns = cells.Width * cells.Depth;
         var halfDiagonal = cell * MathF.Sqrt(2f) * 0.5f;

@@ -25,7 +25,7 @@ internal struct ColumnSpan
 /// The sampling grid over the walkable area: columns of cell size, the origin on a multiple of the cell size
 /// (so geometry on round coordinates lines up with cell edges), and the spans of every source per column.
 /// </summary>
-internal sealed class Heightfield
+internal readonly struct Heightfield
 {
     // A level-sized grid; beyond this the cell size is too fine for the area and the build would not fit a frame.
     private const long MaxColumns = 4L * 1024 * 1024;

@@ -3,15 +3,13 @@ using System.Numerics;
 namespace Gearpath.Platform.Navigation;
 
 /// <summary>
-/// The build's scratch lists, kept from one build to the next by whoever rebuilds often (the navigation system), so
-/// that a rebuild allocates none of them. Each stage empties the lists it uses before filling them; after a build
+/// The build's prepared triangles and scratch lists, kept from one build to the next by whoever rebuilds often (the navigation system), so
+/// that a rebuild allocates none of them (its stages are structs over them). Each stage empties the lists it uses before filling them; after a build
 /// their arrays go back to the shared pool (<see cref="Release"/>), so nothing large is held between rebuilds.
 /// </summary>
 internal sealed class NavBuildScratch
 {
-    public PooledList<BuildTriangle> Triangles { get; } = new(256);
-
-    public PooledList<BuildSource> Sources { get; } = new(32);
+    public BuildTriangles Triangles { get; } = new();
 
     public PooledList<ColumnSpan> Spans { get; } = new(1024);
 
@@ -60,7 +58,6 @@ internal sealed class NavBuildScratch
     public void Release()
     {
         Triangles.Release();
-        Sources.Release();
         Spans.Release();
         ColumnHead.Release();
         SourceCells.Release();

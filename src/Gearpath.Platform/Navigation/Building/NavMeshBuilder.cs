@@ -46,7 +46,8 @@ public static class NavMeshBuilder
     private static void BuildInto(
         NavMesh mesh, NavBuildScratch scratch, ReadOnlySpan<NavMeshSource> sources, ReadOnlySpan<OffMeshLinkData> links, NavMeshBuildSettings settings)
     {
-        var triangles = BuildTriangles.From(sources, settings.MaxSlope, scratch);
+        var triangles = scratch.Triangles;
+        triangles.Load(sources, settings.MaxSlope);
         if (!triangles.HasWalkable)
         {
             mesh.Clear(settings, triangles.SkippedCount);
@@ -59,7 +60,7 @@ public static class NavMeshBuilder
         var field = Heightfield.Around(triangles, settings.CellSize, margin + settings.CellSize, scratch);
         new SpanRasterizer(field, triangles, margin, scratch).Run();
         var cells = WalkableCells.Build(field, triangles, settings, scratch);
-        CellErosion.Run(cells, settings.CellSize, settings.AgentRadius, scratch);
+        CellErosion.Run(in cells, settings.CellSize, settings.AgentRadius, scratch);
         var merger = new PolygonMerger(cells, triangles, field, scratch);
         merger.Run();
 

@@ -23,7 +23,7 @@ internal readonly record struct PortalEdge(int From, int To, Vector2 Left, Vecto
 /// Merges kept cells into rectangles (greedy: a run along +x, grown along +z while the whole next row fits)
 /// on one plane of one source each (so that an agent can tell what it stands on), then finds the portals where rectangles' sides meet linked cells of another.
 /// </summary>
-internal sealed class PolygonMerger
+internal readonly struct PolygonMerger
 {
     private const float PlaneSlopeTolerance = 1e-4f;
     private const float PlaneHeightTolerance = 1e-3f;

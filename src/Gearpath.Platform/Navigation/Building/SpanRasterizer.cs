@@ -9,7 +9,7 @@ namespace Gearpath.Platform.Navigation;
 /// surfaces separated by a gap within the connect tolerance leave no empty column between them. Closed
 /// axis-aligned boxes, most of a level, take a shortcut that gives the same spans from their bounds alone.
 /// </summary>
-internal sealed class SpanRasterizer
+internal readonly struct SpanRasterizer
 {
     private readonly Heightfield _field;
     private readonly BuildTriangles _triangles;

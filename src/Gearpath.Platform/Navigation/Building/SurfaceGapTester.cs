@@ -8,7 +8,7 @@ namespace Gearpath.Platform.Navigation;
 /// the horizontal distance between their walkable triangles near the join must be within the tolerance.
 /// This holds the connect tolerance exactly, whatever the cell size.
 /// </summary>
-internal sealed class SurfaceGapTester
+internal readonly struct SurfaceGapTester
 {
     // Rounding slack, so that a gap of exactly the tolerance (in floats a hair wider) still connects.
     private const float Slack = 1e-4f;
