@@ -29,6 +29,8 @@ internal readonly struct Heightfield
 {
     // A level-sized grid; beyond this the cell size is too fine for the area and the build would not fit a frame.
     private const long MaxColumns = 4L * 1024 * 1024;
+    private const int InitialSpanCapacity = 64 * 1024;
+
     private Heightfield(float originX, float originZ, float cellSize, int width, int depth, NavBuildScratch scratch)
     {
         OriginX = originX;
@@ -40,6 +42,8 @@ internal readonly struct Heightfield
         ColumnHead.Fill(width * depth, -1);
         Spans = scratch.Spans;
         Spans.Clear();
+        // About one span per column in a level; a sparse grid grows from less.
+        Spans.Reserve(Math.Min(width * depth, InitialSpanCapacity));
     }
 
     public float OriginX { get; }

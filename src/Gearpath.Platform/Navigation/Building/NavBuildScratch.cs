@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Gearpath.Platform.Navigation;
 
 /// <summary>
-/// The build's prepared triangles and scratch lists, kept from one build to the next by whoever rebuilds often (the navigation system), so
-/// that a rebuild allocates none of them (its stages are structs over them). Each stage empties the lists it uses before filling them; after a build
-/// their arrays go back to the shared pool (<see cref="Release"/>), so nothing large is held between rebuilds.
+/// The build's prepared triangles and scratch lists, kept from one build to the next by whoever rebuilds often (the
+/// navigation system), so that a rebuild allocates none of them; the build's stages are structs over them. Each
+/// stage empties the lists it uses before filling them; after a build their arrays go back to the shared pool
+/// (<see cref="Release"/>), so nothing large is held between rebuilds.
 /// </summary>
 internal sealed class NavBuildScratch
 {
@@ -55,6 +56,7 @@ internal sealed class NavBuildScratch
 
     public PooledList<int> EdgeCursor { get; } = new(64);
 
+    /// <summary>Returns every list's array to the pool; the next build rents them again.</summary>
     public void Release()
     {
         Triangles.Release();

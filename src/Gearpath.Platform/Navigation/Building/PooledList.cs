@@ -3,10 +3,10 @@ using System.Buffers;
 namespace Gearpath.Platform.Navigation;
 
 /// <summary>
-/// A growable list on pooled arrays for the build's scratch data, returned to the pool on dispose or release. A
-/// released list can be used again: it then rents as much as it held at once, so it does not grow step by step.
+/// A growable list on pooled arrays for the build's scratch data. A released list has returned its array to the
+/// pool and can be used again: it then rents as much as it held at once, so it does not grow step by step.
 /// </summary>
-internal sealed class PooledList<T> : IDisposable
+internal sealed class PooledList<T>
 {
     private T[] _items;
     private int _released;
@@ -50,7 +50,14 @@ internal sealed class PooledList<T> : IDisposable
 
     public void Clear() => Count = 0;
 
-    public void Dispose() => Release();
+    /// <summary>Makes room for <paramref name="capacity"/> items at once, so that adding them copies nothing on the way.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity > _items.Length)
+        {
+            Grow(capacity);
+        }
+    }
 
     /// <summary>Empties the list and returns its array to the pool until it is next filled.</summary>
     public void Release()
