@@ -111,10 +111,15 @@ public sealed class NavigationPathBenchmark : IBenchmark
     public void Run() => _mesh!.CalculatePath(NavigationLevel.Start, NavigationLevel.Goal, _path);
 }
 
-/// <summary>A full build of the level's mesh, as after a walkable block has come to rest.</summary>
+/// <summary>
+/// A full build of the level's mesh, as after a walkable block has come to rest: into the mesh and scratch lists
+/// of the previous build, as the navigation system rebuilds.
+/// </summary>
 public sealed class NavigationRebuildBenchmark : IBenchmark
 {
     private readonly NavMeshBuildSettings _settings = new();
+    private readonly NavBuildScratch _scratch = new();
+    private NavMesh? _mesh;
 
     public string Name => "nav.rebuild";
 
@@ -122,11 +127,9 @@ public sealed class NavigationRebuildBenchmark : IBenchmark
 
     public double? TargetMicroseconds => 1000;
 
-    public void Setup()
-    {
-    }
+    public void Setup() => _mesh = NavMeshBuilder.Build(NavigationLevel.Sources, NavigationLevel.Links, _settings);
 
-    public void Run() => NavMeshBuilder.Build(NavigationLevel.Sources, NavigationLevel.Links, _settings);
+    public void Run() => NavMeshBuilder.Rebuild(_mesh!, _scratch, NavigationLevel.Sources, NavigationLevel.Links, _settings);
 }
 
 /// <summary>
@@ -267,10 +270,12 @@ public sealed class ObstacleFloorPathBenchmark : IBenchmark
     }
 }
 
-/// <summary>A full build of the obstacle floor's mesh.</summary>
+/// <summary>A full build of the obstacle floor's mesh, into the previous build's mesh and scratch lists as the navigation system rebuilds.</summary>
 public sealed class ObstacleFloorRebuildBenchmark : IBenchmark
 {
     private readonly NavMeshBuildSettings _settings = new();
+    private readonly NavBuildScratch _scratch = new();
+    private NavMesh? _mesh;
 
     public string Name => "nav.floor.rebuild";
 
@@ -278,9 +283,7 @@ public sealed class ObstacleFloorRebuildBenchmark : IBenchmark
 
     public double? TargetMicroseconds => 1000;
 
-    public void Setup()
-    {
-    }
+    public void Setup() => _mesh = NavMeshBuilder.Build(ObstacleFloor.Sources, [], _settings);
 
-    public void Run() => NavMeshBuilder.Build(ObstacleFloor.Sources, [], _settings);
+    public void Run() => NavMeshBuilder.Rebuild(_mesh!, _scratch, ObstacleFloor.Sources, [], _settings);
 }

@@ -18,6 +18,7 @@ public sealed class NavigationSystem : EngineSystem
 
     private readonly NavSourceTracker _tracker = new();
     private readonly NavBuildInput _input = new();
+    private readonly NavBuildScratch _scratch = new();
     private readonly List<NavMeshAgent> _running = [];
     private readonly List<NavMeshAgent> _awake = [];
     private readonly List<NavMeshAgent> _unplaced = [];
@@ -28,7 +29,7 @@ public sealed class NavigationSystem : EngineSystem
     private NavMeshBuildSettings _builtSettings;
     private float _restDelay = 0.25f;
     private bool _carriersChanged = true;
-    private NavMesh _mesh;
+    private readonly NavMesh _mesh;
 
     public NavigationSystem()
     {
@@ -39,7 +40,10 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>After the tweens (which may move an agent's platform), before the animations.</summary>
     public override int Order => 150;
 
-    /// <summary>The mesh of the scene as it is now (rebuilt first if a source was switched or has come to rest).</summary>
+    /// <summary>
+    /// The mesh of the scene as it is now (rebuilt first if a source was switched or has come to rest). It is one
+    /// mesh for the system's life, rebuilt in place, so a mesh taken from here always shows the latest build.
+    /// </summary>
     public NavMesh Mesh
     {
         get
@@ -207,17 +211,15 @@ public sealed class NavigationSystem : EngineSystem
             ? _builtSettings
             : _settings with { AgentRadius = radius, AgentHeight = height };
         _tracker.Collect(_input, Engine.Log);
-        var previous = _mesh;
         try
         {
-            _mesh = NavMeshBuilder.Build(_input.Sources, _input.Links, settings);
+            NavMeshBuilder.Rebuild(_mesh, _scratch, _input.Sources, _input.Links, settings);
         }
         catch (ArgumentException exception)
         {
             Engine.Log.Error($"The navigation mesh of scene '{Engine.Scenes.ActiveSceneName}' could not be built: {exception.Message}");
-            _mesh = NavMeshBuilder.Build([], [], settings);
+            NavMeshBuilder.Rebuild(_mesh, _scratch, [], [], settings);
         }
-        _mesh.TakeSearchBuffers(previous);
         Ground.Update(_mesh);
         _builtBase = _settings;
         _builtSettings = settings;

@@ -35,4 +35,7 @@ internal sealed class NavScene
     }
 
     public NavMesh Build() => NavMeshBuilder.Build([.. _sources], [.. _links], Settings);
+
+    /// <summary>Builds into an existing mesh with kept scratch lists, as the navigation system rebuilds its own.</summary>
+    public void RebuildInto(NavMesh mesh, NavBuildScratch scratch) => NavMeshBuilder.Rebuild(mesh, scratch, [.. _sources], [.. _links], Settings);
 }

@@ -301,6 +301,33 @@ public sealed class NavigationSystemTests
     }
 
     [Fact]
+    public void An_obstacle_that_never_rests_is_carved_where_it_is_when_something_else_rebuilds_the_mesh()
+    {
+        var (cart, gate) = _scene.Load(engine =>
+        {
+            Floor(engine, 0f, 0f, 20f, 6f);
+            return (Box(engine, "Cart", new Vector3(1f, 0f, 2f), new Vector3(3f, 2f, 4f)), Box(engine, "Gate", new Vector3(18f, 0f, 0f), new Vector3(19f, 2f, 6f)));
+        });
+        var navigation = _scene.Navigation;
+        var builds = navigation.BuildCount;
+        var start = new Vector3(2f, 0f, 3f);
+
+        // A patrol at 4 m/s along x that never stops: it alone rebuilds nothing.
+        for (var frame = 0; frame < 120; frame++)
+        {
+            cart.Transform.Position += new Vector3(4f * _scene.Host.FrameTime, 0f, 0f);
+            _scene.Host.Step();
+        }
+        Assert.Equal(builds, navigation.BuildCount);
+        gate.Enabled = false;
+
+        var now = new Vector3(cart.Transform.Position.X, 0f, 3f);
+        Assert.True(navigation.Mesh.SamplePosition(start, 0.1f, out _));
+        Assert.False(navigation.Mesh.SamplePosition(now, 0.1f, out _));
+        Assert.Equal(builds + 1, navigation.BuildCount);
+    }
+
+    [Fact]
     public void A_crate_dropped_on_the_floor_becomes_an_obstacle_once_it_has_settled_and_then_rebuilds_nothing()
     {
         _scene.Load(engine =>

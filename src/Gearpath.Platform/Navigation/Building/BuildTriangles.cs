@@ -59,8 +59,8 @@ internal struct BuildSource
     public int BoxTop;
 }
 
-/// <summary>All sources' triangles, checked and prepared once for every stage of the build.</summary>
-internal sealed class BuildTriangles : IDisposable
+/// <summary>All sources' triangles, checked and prepared once for every stage of the build; loaded anew for each build.</summary>
+internal sealed class BuildTriangles
 {
     // Below this the triangle's doubled area (squared) is treated as zero: a sliver with no surface.
     private const float DegenerateAreaSquared = 1e-14f;
@@ -81,37 +81,42 @@ internal sealed class BuildTriangles : IDisposable
 
     public bool HasWalkable { get; private set; }
 
-    public float WalkableMinX { get; private set; } = float.PositiveInfinity;
+    public float WalkableMinX { get; private set; }
 
-    public float WalkableMaxX { get; private set; } = float.NegativeInfinity;
+    public float WalkableMaxX { get; private set; }
 
-    public float WalkableMinZ { get; private set; } = float.PositiveInfinity;
+    public float WalkableMinZ { get; private set; }
 
-    public float WalkableMaxZ { get; private set; } = float.NegativeInfinity;
+    public float WalkableMaxZ { get; private set; }
 
-    public static BuildTriangles From(ReadOnlySpan<NavMeshSource> sources, float maxSlopeDegrees)
+    /// <summary>Checks and prepares the sources' triangles, in place of those loaded before.</summary>
+    public void Load(ReadOnlySpan<NavMeshSource> sources, float maxSlopeDegrees)
     {
+        Triangles.Clear();
+        Sources.Clear();
+        SkippedCount = 0;
+        HasWalkable = false;
+        WalkableMinX = WalkableMinZ = float.PositiveInfinity;
+        WalkableMaxX = WalkableMaxZ = float.NegativeInfinity;
         // A hair of slack so that a surface at exactly the limit counts as walkable despite rounding.
         var minNormalY = MathF.Cos(maxSlopeDegrees * MathF.PI / 180f) - 1e-6f;
-        var result = new BuildTriangles();
         foreach (var source in sources)
         {
             if (source.Triangles.Length % 3 != 0)
             {
-                result.Dispose();
                 throw new ArgumentException(
                     $"Navigation source {source.Id} has {source.Triangles.Length} vertices, which is not three per triangle.",
                     nameof(sources));
             }
-            result.AddSource(source, minNormalY);
+            AddSource(source, minNormalY);
         }
-        return result;
     }
 
-    public void Dispose()
+    /// <summary>Returns the lists' arrays to the pool until the next load.</summary>
+    public void Release()
     {
-        Triangles.Dispose();
-        Sources.Dispose();
+        Triangles.Release();
+        Sources.Release();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -20,7 +20,7 @@ namespace Gearpath.Platform.Navigation;
 /// </remarks>
 internal static class CellErosion
 {
-    public static void Run(WalkableCells cells, float cellSize, float radius)
+    public static void Run(in WalkableCells cells, float cellSize, float radius, NavBuildScratch scratch)
     {
         var count = cells.Count;
         // Every cell is kept where the agent has no radius, and beyond the band where it has one.
@@ -30,8 +30,8 @@ internal static class CellErosion
             return;
         }
         var threshold = radius + cellSize * 0.5f - cellSize * 1e-3f;
-        using var band = FindBand(cells, cellSize, threshold);
-        using var distance = new PooledList<float>(count);
+        var band = FindBand(cells, cellSize, threshold, scratch);
+        var distance = scratch.Distance;
         distance.Fill(count, float.PositiveInfinity);
         var links = cells.Links.AsSpan();
         var d = distance.AsSpan();
@@ -63,14 +63,14 @@ internal static class CellErosion
     /// with room for rounding.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static PooledList<byte> FindBand(WalkableCells cells, float cell, float threshold)
+    private static PooledList<byte> FindBand(in WalkableCells cells, float cell, float threshold, NavBuildScratch scratch)
     {
         var columns = cells.Width * cells.Depth;
         var halfDiagonal = cell * MathF.Sqrt(2f) * 0.5f;
         // Rounding over a chain of n steps is far below n * 1e-5 of its length; the chain is threshold / cell steps long.
         var slack = cell * 1e-2f + threshold * (threshold / cell) * 1e-5f;
         var reach = (int)MathF.Ceiling((threshold - halfDiagonal + slack) / cell);
-        var seeds = new PooledList<byte>(columns);
+        var seeds = scratch.Band;
         seeds.Fill(columns, 0);
         var marks = seeds.AsSpan();
         var links = cells.Links.AsSpan();
@@ -94,7 +94,7 @@ internal static class CellErosion
         {
             Mark(marks, in all[c], cells.Width);
         }
-        using var across = new PooledList<byte>(columns);
+        var across = scratch.BandAcross;
         across.Resize(columns);
         Dilate(marks, across.AsSpan(), reach, 1);
         // Spreading along a row may carry marks round into the next row's other end: more columns swept, none missed.

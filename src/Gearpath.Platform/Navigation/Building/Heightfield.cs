@@ -25,23 +25,25 @@ internal struct ColumnSpan
 /// The sampling grid over the walkable area: columns of cell size, the origin on a multiple of the cell size
 /// (so geometry on round coordinates lines up with cell edges), and the spans of every source per column.
 /// </summary>
-internal sealed class Heightfield : IDisposable
+internal readonly struct Heightfield
 {
     // A level-sized grid; beyond this the cell size is too fine for the area and the build would not fit a frame.
     private const long MaxColumns = 4L * 1024 * 1024;
     private const int InitialSpanCapacity = 64 * 1024;
 
-    private Heightfield(float originX, float originZ, float cellSize, int width, int depth)
+    private Heightfield(float originX, float originZ, float cellSize, int width, int depth, NavBuildScratch scratch)
     {
         OriginX = originX;
         OriginZ = originZ;
         CellSize = cellSize;
         Width = width;
         Depth = depth;
-        ColumnHead = new PooledList<int>(width * depth);
+        ColumnHead = scratch.ColumnHead;
         ColumnHead.Fill(width * depth, -1);
+        Spans = scratch.Spans;
+        Spans.Clear();
         // About one span per column in a level; a sparse grid grows from less.
-        Spans = new PooledList<ColumnSpan>(Math.Min(width * depth, InitialSpanCapacity));
+        Spans.Reserve(Math.Min(width * depth, InitialSpanCapacity));
     }
 
     public float OriginX { get; }
@@ -61,7 +63,7 @@ internal sealed class Heightfield : IDisposable
 
     public PooledList<int> ColumnHead { get; }
 
-    public static Heightfield Around(BuildTriangles triangles, float cellSize, float border)
+    public static Heightfield Around(BuildTriangles triangles, float cellSize, float border, NavBuildScratch scratch)
     {
         var originX = MathF.Floor((triangles.WalkableMinX - border) / cellSize) * cellSize;
         var originZ = MathF.Floor((triangles.WalkableMinZ - border) / cellSize) * cellSize;
@@ -73,7 +75,7 @@ internal sealed class Heightfield : IDisposable
                 $"The walkable area ({triangles.WalkableMaxX - triangles.WalkableMinX:F1} m by {triangles.WalkableMaxZ - triangles.WalkableMinZ:F1} m) "
                 + $"needs {width * depth} grid columns at cell size {cellSize}; the most is {MaxColumns}. Use a larger cell size.");
         }
-        return new Heightfield(originX, originZ, cellSize, (int)Math.Max(width, 1), (int)Math.Max(depth, 1));
+        return new Heightfield(originX, originZ, cellSize, (int)Math.Max(width, 1), (int)Math.Max(depth, 1), scratch);
     }
 
     public float CentreX(int x) => OriginX + (x + 0.5f) * CellSize;
@@ -107,11 +109,5 @@ internal sealed class Heightfield : IDisposable
             heads[i] = first + i;
             spans[i] = span;
         }
-    }
-
-    public void Dispose()
-    {
-        Spans.Dispose();
-        ColumnHead.Dispose();
     }
 }

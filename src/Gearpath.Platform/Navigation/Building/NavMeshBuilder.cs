@@ -6,8 +6,9 @@ namespace Gearpath.Platform.Navigation;
 /// Builds a <see cref="NavMesh"/>: the sources are sampled into a grid of columns, the standable tops with
 /// head room are kept and linked where a step and the surfaces' edges allow, the walkable area is shrunk by
 /// the agent radius, and what is left is merged into rectangles joined by portals. Off-mesh links join the
-/// polygons nearest to their ends. Scratch memory comes from the shared array pool, and the per-cell loops
-/// are marked to be compiled fully optimised at once: rebuilds are too rare for the runtime to warm them up.
+/// polygons nearest to their ends. Scratch memory comes from the shared array pool, in lists kept by whoever rebuilds
+/// often (<see cref="NavBuildScratch"/>), and the per-cell loops are marked to be compiled fully optimised at once:
+/// rebuilds are too rare for the runtime to warm them up.
 /// </summary>
 public static class NavMeshBuilder
 {
@@ -16,41 +17,70 @@ public static class NavMeshBuilder
     public static NavMesh Build(ReadOnlySpan<NavMeshSource> sources, ReadOnlySpan<OffMeshLinkData> links, NavMeshBuildSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        var mesh = new NavMesh(settings);
+        Rebuild(mesh, new NavBuildScratch(), sources, links, settings);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Builds into <paramref name="mesh"/>, replacing what it held, in its own storage where that is large enough, with
+    /// the scratch lists of <paramref name="scratch"/>, whose arrays go back to the pool when it is done. On an exception
+    /// the mesh is left as it was.
+    /// </summary>
+    /// <exception cref="ArgumentException">As for <see cref="Build"/>.</exception>
+    internal static void Rebuild(
+        NavMesh mesh, NavBuildScratch scratch, ReadOnlySpan<NavMeshSource> sources, ReadOnlySpan<OffMeshLinkData> links, NavMeshBuildSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
-        using var triangles = BuildTriangles.From(sources, settings.MaxSlope);
+        try
+        {
+            BuildInto(mesh, scratch, sources, links, settings);
+        }
+        finally
+        {
+            scratch.Release();
+        }
+    }
+
+    private static void BuildInto(
+        NavMesh mesh, NavBuildScratch scratch, ReadOnlySpan<NavMeshSource> sources, ReadOnlySpan<OffMeshLinkData> links, NavMeshBuildSettings settings)
+    {
+        var triangles = scratch.Triangles;
+        triangles.Load(sources, settings.MaxSlope);
         if (!triangles.HasWalkable)
         {
-            return Assemble([], [], links, settings, triangles.SkippedCount);
+            mesh.Clear(settings, triangles.SkippedCount);
+            Assemble(mesh, scratch, mesh.ResizePolygons(0), [], links, settings);
+            return;
         }
         // Centres this close outside a walkable surface still stand on it, so a gap within the tolerance
         // never leaves an empty column; whether such surfaces really meet is then decided exactly.
         var margin = settings.EdgeConnectTolerance * 0.5f + 1e-4f;
-        using var field = Heightfield.Around(triangles, settings.CellSize, margin + settings.CellSize);
-        using (var rasterizer = new SpanRasterizer(field, triangles, margin))
-        {
-            rasterizer.Run();
-        }
-        using var cells = WalkableCells.Build(field, triangles, settings);
-        CellErosion.Run(cells, settings.CellSize, settings.AgentRadius);
-        using var merger = new PolygonMerger(cells, triangles, field);
+        var field = Heightfield.Around(triangles, settings.CellSize, margin + settings.CellSize, scratch);
+        new SpanRasterizer(field, triangles, margin, scratch).Run();
+        var cells = WalkableCells.Build(field, triangles, settings, scratch);
+        CellErosion.Run(in cells, settings.CellSize, settings.AgentRadius, scratch);
+        var merger = new PolygonMerger(cells, triangles, field, scratch);
         merger.Run();
 
-        var polygons = new NavPolygon[merger.Rectangles.Count];
+        mesh.Clear(settings, triangles.SkippedCount);
+        var polygons = mesh.ResizePolygons(merger.Rectangles.Count);
         for (var r = 0; r < polygons.Length; r++)
         {
             polygons[r] = merger.ToPolygon(r, 0, 0);
         }
-        return Assemble(polygons, merger.Portals.AsSpan(), links, settings, triangles.SkippedCount);
+        Assemble(mesh, scratch, polygons, merger.Portals.AsSpan(), links, settings);
     }
 
-    /// <summary>Gathers portals and connected links into each polygon's run of edges.</summary>
-    private static NavMesh Assemble(
-        NavPolygon[] polygons, ReadOnlySpan<PortalEdge> portals, ReadOnlySpan<OffMeshLinkData> links,
-        NavMeshBuildSettings settings, int skippedTriangles)
+    /// <summary>Connects the links and gathers portals and connected links into each of the mesh's polygons' run of edges.</summary>
+    private static void Assemble(
+        NavMesh mesh, NavBuildScratch scratch, Span<NavPolygon> polygons, ReadOnlySpan<PortalEdge> portals, ReadOnlySpan<OffMeshLinkData> links,
+        NavMeshBuildSettings settings)
     {
-        var connected = new List<OffMeshLinkData>();
-        var linkEnds = new List<(int From, int To)>();
-        var unconnected = new List<int>();
+        var connected = mesh.LinkStorage;
+        var linkEnds = scratch.LinkEnds;
+        linkEnds.Clear();
         foreach (var link in links)
         {
             if (TryConnect(polygons, link, settings.LinkSearchDistance, out var from, out var to))
@@ -60,41 +90,46 @@ public static class NavMeshBuilder
             }
             else
             {
-                unconnected.Add(link.Id);
+                mesh.UnconnectedLinkStorage.Add(link.Id);
             }
         }
 
-        var edgeCount = new int[polygons.Length + 1];
+        // Edge runs start at edgeStart[p]; the cursor fills each run in turn.
+        scratch.EdgeStart.Fill(polygons.Length + 1, 0);
+        var start = scratch.EdgeStart.AsSpan();
         foreach (var portal in portals)
         {
-            edgeCount[portal.From + 1]++;
+            start[portal.From + 1]++;
         }
-        for (var i = 0; i < linkEnds.Count; i++)
+        var ends = linkEnds.AsSpan();
+        for (var i = 0; i < ends.Length; i++)
         {
             // Both ends on one polygon: walking is never longer, so the link needs no edge.
-            if (linkEnds[i].From == linkEnds[i].To)
+            if (ends[i].From == ends[i].To)
             {
                 continue;
             }
-            edgeCount[linkEnds[i].From + 1]++;
+            start[ends[i].From + 1]++;
             if (connected[i].Bidirectional)
             {
-                edgeCount[linkEnds[i].To + 1]++;
+                start[ends[i].To + 1]++;
             }
         }
         for (var p = 0; p < polygons.Length; p++)
         {
-            edgeCount[p + 1] += edgeCount[p];
+            start[p + 1] += start[p];
         }
-        var edges = new NavEdge[edgeCount[polygons.Length]];
-        var cursor = edgeCount.AsSpan(0, polygons.Length).ToArray();
+        var edges = mesh.ResizeEdges(start[polygons.Length]);
+        scratch.EdgeCursor.Resize(polygons.Length);
+        var cursor = scratch.EdgeCursor.AsSpan();
+        start[..polygons.Length].CopyTo(cursor);
         foreach (var portal in portals)
         {
             edges[cursor[portal.From]++] = new NavEdge(portal.To, portal.Left, portal.Right, -1, false);
         }
-        for (var i = 0; i < linkEnds.Count; i++)
+        for (var i = 0; i < ends.Length; i++)
         {
-            var (from, to) = linkEnds[i];
+            var (from, to) = ends[i];
             if (from == to)
             {
                 continue;
@@ -109,9 +144,9 @@ public static class NavMeshBuilder
         {
             var old = polygons[p];
             polygons[p] = new NavPolygon(
-                old.MinX, old.MinZ, old.MaxX, old.MaxZ, old.PlaneA, old.PlaneB, old.PlaneC, old.Source, edgeCount[p], edgeCount[p + 1] - edgeCount[p]);
+                old.MinX, old.MinZ, old.MaxX, old.MaxZ, old.PlaneA, old.PlaneB, old.PlaneC, old.Source, start[p], start[p + 1] - start[p]);
         }
-        return new NavMesh(polygons, edges, [.. connected], [.. unconnected], skippedTriangles, settings);
+        mesh.Seal();
     }
 
     private static bool TryConnect(ReadOnlySpan<NavPolygon> polygons, OffMeshLinkData link, float searchDistance, out int from, out int to)

@@ -23,7 +23,7 @@ internal readonly record struct PortalEdge(int From, int To, Vector2 Left, Vecto
 /// Merges kept cells into rectangles (greedy: a run along +x, grown along +z while the whole next row fits)
 /// on one plane of one source each (so that an agent can tell what it stands on), then finds the portals where rectangles' sides meet linked cells of another.
 /// </summary>
-internal sealed class PolygonMerger : IDisposable
+internal readonly struct PolygonMerger
 {
     private const float PlaneSlopeTolerance = 1e-4f;
     private const float PlaneHeightTolerance = 1e-3f;
@@ -34,19 +34,24 @@ internal sealed class PolygonMerger : IDisposable
     private readonly BuildTriangles _triangles;
     private readonly Heightfield _field;
 
-    public PolygonMerger(WalkableCells cells, BuildTriangles triangles, Heightfield field)
+    public PolygonMerger(WalkableCells cells, BuildTriangles triangles, Heightfield field, NavBuildScratch scratch)
     {
         _cells = cells;
         _triangles = triangles;
         _field = field;
+        Rectangles = scratch.Rectangles;
+        PolygonOf = scratch.PolygonOf;
+        Portals = scratch.Portals;
+        Rectangles.Clear();
+        Portals.Clear();
     }
 
-    public PooledList<CellRectangle> Rectangles { get; } = new(64);
+    public PooledList<CellRectangle> Rectangles { get; }
 
     /// <summary>The rectangle each cell belongs to; while merging, <see cref="Free"/> or <see cref="Eroded"/>.</summary>
-    public PooledList<int> PolygonOf { get; } = new(1024);
+    public PooledList<int> PolygonOf { get; }
 
-    public PooledList<PortalEdge> Portals { get; } = new(256);
+    public PooledList<PortalEdge> Portals { get; }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run()
@@ -107,13 +112,6 @@ internal sealed class PolygonMerger : IDisposable
             _triangles.Sources[plane.Source].Id,
             firstEdge,
             edgeCount);
-    }
-
-    public void Dispose()
-    {
-        Rectangles.Dispose();
-        PolygonOf.Dispose();
-        Portals.Dispose();
     }
 
     /// <summary>

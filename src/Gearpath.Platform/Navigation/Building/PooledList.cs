@@ -2,10 +2,14 @@ using System.Buffers;
 
 namespace Gearpath.Platform.Navigation;
 
-/// <summary>A growable list on pooled arrays for the build's scratch data, returned to the pool on dispose.</summary>
-internal sealed class PooledList<T> : IDisposable
+/// <summary>
+/// A growable list on pooled arrays for the build's scratch data. A released list has returned its array to the
+/// pool and can be used again: it then rents as much as it held at once, so it does not grow step by step.
+/// </summary>
+internal sealed class PooledList<T>
 {
     private T[] _items;
+    private int _released;
 
     public PooledList(int capacity = 16)
     {
@@ -46,16 +50,30 @@ internal sealed class PooledList<T> : IDisposable
 
     public void Clear() => Count = 0;
 
-    public void Dispose()
+    /// <summary>Makes room for <paramref name="capacity"/> items at once, so that adding them copies nothing on the way.</summary>
+    public void Reserve(int capacity)
     {
-        ArrayPool<T>.Shared.Return(_items);
-        _items = [];
+        if (capacity > _items.Length)
+        {
+            Grow(capacity);
+        }
+    }
+
+    /// <summary>Empties the list and returns its array to the pool until it is next filled.</summary>
+    public void Release()
+    {
+        if (_items.Length > 0)
+        {
+            _released = _items.Length;
+            ArrayPool<T>.Shared.Return(_items);
+            _items = [];
+        }
         Count = 0;
     }
 
     private void Grow(int needed)
     {
-        var bigger = ArrayPool<T>.Shared.Rent(Math.Max(needed, _items.Length * 2));
+        var bigger = ArrayPool<T>.Shared.Rent(Math.Max(needed, Math.Max(_items.Length * 2, _released)));
         _items.AsSpan(0, Count).CopyTo(bigger);
         ArrayPool<T>.Shared.Return(_items);
         _items = bigger;

@@ -9,16 +9,17 @@ namespace Gearpath.Platform.Navigation;
 /// surfaces separated by a gap within the connect tolerance leave no empty column between them. Closed
 /// axis-aligned boxes, most of a level, take a shortcut that gives the same spans from their bounds alone.
 /// </summary>
-internal sealed class SpanRasterizer : IDisposable
+internal readonly struct SpanRasterizer
 {
     private readonly Heightfield _field;
     private readonly BuildTriangles _triangles;
     private readonly float _margin;
-    private readonly PooledList<SourceCell> _local = new(1024);
+    private readonly PooledList<SourceCell> _local;
 
     /// <param name="margin">How far outside a walkable triangle (in metres) a cell centre still stands on it.</param>
-    public SpanRasterizer(Heightfield field, BuildTriangles triangles, float margin)
+    public SpanRasterizer(Heightfield field, BuildTriangles triangles, float margin, NavBuildScratch scratch)
     {
+        _local = scratch.SourceCells;
         _field = field;
         _triangles = triangles;
         _margin = margin;
@@ -35,11 +36,6 @@ internal sealed class SpanRasterizer : IDisposable
                 RasterizeSource(s, in sources[s]);
             }
         }
-    }
-
-    public void Dispose()
-    {
-        _local.Dispose();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

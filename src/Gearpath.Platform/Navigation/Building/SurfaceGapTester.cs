@@ -8,7 +8,7 @@ namespace Gearpath.Platform.Navigation;
 /// the horizontal distance between their walkable triangles near the join must be within the tolerance.
 /// This holds the connect tolerance exactly, whatever the cell size.
 /// </summary>
-internal sealed class SurfaceGapTester : IDisposable
+internal readonly struct SurfaceGapTester
 {
     // Rounding slack, so that a gap of exactly the tolerance (in floats a hair wider) still connects.
     private const float Slack = 1e-4f;
@@ -17,13 +17,17 @@ internal sealed class SurfaceGapTester : IDisposable
     private readonly float _cellSize;
     private readonly float _tolerance;
     private readonly float _maxStep;
-    private readonly PooledList<Vector2> _pointsA = new(64);
-    private readonly PooledList<int> _polygonsA = new(16);
-    private readonly PooledList<Vector2> _pointsB = new(64);
-    private readonly PooledList<int> _polygonsB = new(16);
+    private readonly PooledList<Vector2> _pointsA;
+    private readonly PooledList<int> _polygonsA;
+    private readonly PooledList<Vector2> _pointsB;
+    private readonly PooledList<int> _polygonsB;
 
-    public SurfaceGapTester(BuildTriangles triangles, float cellSize, float tolerance, float maxStep)
+    public SurfaceGapTester(BuildTriangles triangles, float cellSize, float tolerance, float maxStep, NavBuildScratch scratch)
     {
+        _pointsA = scratch.GapPointsA;
+        _polygonsA = scratch.GapPolygonsA;
+        _pointsB = scratch.GapPointsB;
+        _polygonsB = scratch.GapPolygonsB;
         _triangles = triangles;
         _cellSize = cellSize;
         _tolerance = tolerance + Slack;
@@ -56,14 +60,6 @@ internal sealed class SurfaceGapTester : IDisposable
             }
         }
         return false;
-    }
-
-    public void Dispose()
-    {
-        _pointsA.Dispose();
-        _polygonsA.Dispose();
-        _pointsB.Dispose();
-        _polygonsB.Dispose();
     }
 
     /// <summary>Clips the source's walkable triangles near the window to it; polygon i runs from offsets[i] to offsets[i + 1].</summary>

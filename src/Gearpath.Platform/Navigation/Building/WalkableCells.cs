@@ -48,7 +48,7 @@ internal struct CellLinks
 /// The standable cells of the heightfield, linked to their neighbours in four directions
 /// (0: -x, 1: +z, 2: +x, 3: -z), and after <see cref="CellErosion"/> the ones an agent's centre may occupy.
 /// </summary>
-internal sealed class WalkableCells : IDisposable
+internal readonly struct WalkableCells
 {
     // Sources stacked in one column beyond this are not considered; no level comes near it.
     private const int MaxSpansPerColumn = 32;
@@ -56,14 +56,14 @@ internal sealed class WalkableCells : IDisposable
     private readonly Heightfield _field;
     private readonly BuildTriangles _triangles;
 
-    private WalkableCells(Heightfield field, BuildTriangles triangles, int capacity)
+    private WalkableCells(Heightfield field, BuildTriangles triangles, NavBuildScratch scratch)
     {
         _field = field;
         _triangles = triangles;
-        Cells = new PooledList<WalkableCell>(capacity);
-        Links = new PooledList<CellLinks>(capacity);
-        Kept = new PooledList<bool>(capacity);
-        ColumnStart = new PooledList<int>(field.ColumnCount + 1);
+        Cells = scratch.Cells;
+        Links = scratch.CellLinks;
+        Kept = scratch.Kept;
+        ColumnStart = scratch.ColumnStart;
     }
 
     /// <summary>Cells in grid order (rows of z, then x, then height within a column).</summary>
@@ -85,21 +85,13 @@ internal sealed class WalkableCells : IDisposable
 
     public int Link(int cell, int direction) => Links[cell][direction];
 
-    public static WalkableCells Build(Heightfield field, BuildTriangles triangles, NavMeshBuildSettings settings)
+    public static WalkableCells Build(Heightfield field, BuildTriangles triangles, NavMeshBuildSettings settings, NavBuildScratch scratch)
     {
-        var cells = new WalkableCells(field, triangles, field.Spans.Count);
-        using var gaps = new SurfaceGapTester(triangles, field.CellSize, settings.EdgeConnectTolerance, settings.MaxStep);
+        var cells = new WalkableCells(field, triangles, scratch);
+        var gaps = new SurfaceGapTester(triangles, field.CellSize, settings.EdgeConnectTolerance, settings.MaxStep, scratch);
         cells.FindStandable(settings);
-        cells.LinkCells(settings.MaxStep, gaps);
+        cells.LinkCells(settings.MaxStep, in gaps);
         return cells;
-    }
-
-    public void Dispose()
-    {
-        Cells.Dispose();
-        Links.Dispose();
-        ColumnStart.Dispose();
-        Kept.Dispose();
     }
 
     /// <summary>
@@ -181,7 +173,7 @@ internal sealed class WalkableCells : IDisposable
 
     /// <summary>Links each cell, in cell order, to its neighbours at -x and -z, both ways, where a step and the surfaces' edges allow.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void LinkCells(float maxStep, SurfaceGapTester gaps)
+    private void LinkCells(float maxStep, in SurfaceGapTester gaps)
     {
         var cells = Cells.AsSpan();
         Links.Resize(cells.Length);
@@ -317,7 +309,7 @@ internal sealed class WalkableCells : IDisposable
 
     /// <summary>Whether two different sources' surfaces meet between two neighbouring cells.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool SurfacesMeet(in WalkableCell a, in WalkableCell b, float maxStep, SurfaceGapTester gaps)
+    private bool SurfacesMeet(in WalkableCell a, in WalkableCell b, float maxStep, in SurfaceGapTester gaps)
     {
         // Each surface contains its own cell's centre or lies within the margin of it; if the other one does
         // too, the two are within twice the margin, the tolerance, of each other.

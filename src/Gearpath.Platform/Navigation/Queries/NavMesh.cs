@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Gearpath.Platform.Navigation;
 
 /// <summary>
-/// An immutable navigation mesh made by <see cref="NavMeshBuilder.Build"/>: rectangular polygons on the walkable
-/// surfaces, shrunk by the agent radius, joined by portals and off-mesh links. Queries run on the game thread:
-/// they share the mesh's search buffers and allocate nothing once those have grown.
+/// A navigation mesh: rectangular polygons on the walkable surfaces, shrunk by the agent radius, joined by portals
+/// and off-mesh links. A mesh made by <see cref="NavMeshBuilder.Build"/> never changes; the navigation system's own
+/// mesh is rebuilt in place, into the storage it already has, so that a rebuild in play allocates nothing once the
+/// storage has grown to the scene. Queries run on the game thread: they share the mesh's search buffers and
+/// allocate nothing once those have grown.
 /// </summary>
 public sealed class NavMesh
 {
@@ -18,42 +20,81 @@ public sealed class NavMesh
     /// <summary>How far above its start and goal a path query looks for the mesh, in metres.</summary>
     public const float QueryExtentAbove = 1f;
 
-    private readonly NavPolygon[] _polygons;
-    private readonly NavPathFinder _finder;
+    private readonly List<OffMeshLinkData> _links = [];
+    private readonly List<int> _unconnectedLinkIds = [];
+    private readonly NavPathFinder _finder = new();
 
-    internal NavMesh(NavPolygon[] polygons, NavEdge[] edges, OffMeshLinkData[] links, int[] unconnectedLinkIds, int skippedTriangles, NavMeshBuildSettings settings)
+    // Storage for the polygons and edges, kept from build to build: only the first counts are the mesh's.
+    private NavPolygon[] _polygons = [];
+    private NavEdge[] _edges = [];
+    private int _polygonCount;
+
+    internal NavMesh(NavMeshBuildSettings settings)
     {
-        _polygons = polygons;
-        Links = links;
-        UnconnectedLinkIds = unconnectedLinkIds;
-        SkippedTriangleCount = skippedTriangles;
         Settings = settings;
-        _finder = new NavPathFinder(polygons, edges, links, settings.MaxStep);
     }
 
-    public NavMeshBuildSettings Settings { get; }
+    public NavMeshBuildSettings Settings { get; private set; }
 
-    public int PolygonCount => _polygons.Length;
+    public int PolygonCount => _polygonCount;
 
-    public bool IsEmpty => _polygons.Length == 0;
+    public bool IsEmpty => _polygonCount == 0;
 
     /// <summary>Source triangles left out of the build because they were degenerate or not finite.</summary>
-    public int SkippedTriangleCount { get; }
+    public int SkippedTriangleCount { get; private set; }
 
     /// <summary>The off-mesh links that joined two polygons.</summary>
-    public IReadOnlyList<OffMeshLinkData> Links { get; }
+    public IReadOnlyList<OffMeshLinkData> Links => _links;
 
     /// <summary>Ids of the links with an end too far from any polygon (or not finite); paths never use them.</summary>
-    public IReadOnlyList<int> UnconnectedLinkIds { get; }
+    public IReadOnlyList<int> UnconnectedLinkIds => _unconnectedLinkIds;
 
-    /// <summary>Searches in the buffers of <paramref name="previous"/>, the mesh this one replaces, so the rebuild allocates none for them.</summary>
-    internal void TakeSearchBuffers(NavMesh previous) => _finder.UseBuffers(previous._finder.Buffers);
+    private ReadOnlySpan<NavPolygon> Polygons => _polygons.AsSpan(0, _polygonCount);
+
+    /// <summary>Empties the mesh for a build with <paramref name="settings"/>; the builder then fills it through the members below.</summary>
+    internal void Clear(NavMeshBuildSettings settings, int skippedTriangles)
+    {
+        Settings = settings;
+        SkippedTriangleCount = skippedTriangles;
+        _polygonCount = 0;
+        _links.Clear();
+        _unconnectedLinkIds.Clear();
+    }
+
+    /// <summary>The links being connected, in the order their edges number them.</summary>
+    internal List<OffMeshLinkData> LinkStorage => _links;
+
+    internal List<int> UnconnectedLinkStorage => _unconnectedLinkIds;
+
+    /// <summary>Room for <paramref name="count"/> polygons, which the mesh holds from now on; grown only when too small.</summary>
+    internal Span<NavPolygon> ResizePolygons(int count)
+    {
+        if (_polygons.Length < count)
+        {
+            _polygons = new NavPolygon[Math.Max(count, _polygons.Length * 2)];
+        }
+        _polygonCount = count;
+        return _polygons.AsSpan(0, count);
+    }
+
+    /// <summary>Room for <paramref name="count"/> edges; grown only when too small.</summary>
+    internal Span<NavEdge> ResizeEdges(int count)
+    {
+        if (_edges.Length < count)
+        {
+            _edges = new NavEdge[Math.Max(count, _edges.Length * 2)];
+        }
+        return _edges.AsSpan(0, count);
+    }
+
+    /// <summary>Hands the filled polygons, edges and links to the path search.</summary>
+    internal void Seal() => _finder.Use(_polygons, _polygonCount, _edges, _links, Settings.MaxStep);
 
     /// <summary>Writes a polygon's four corners (counter-clockwise seen from above) into <paramref name="corners"/>.</summary>
     public void GetPolygonCorners(int polygon, Span<Vector3> corners)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(polygon);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(polygon, _polygons.Length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(polygon, _polygonCount);
         if (corners.Length < 4)
         {
             throw new ArgumentException($"A polygon has four corners; the span holds {corners.Length}.", nameof(corners));
@@ -69,7 +110,7 @@ public sealed class NavMesh
     public int GetPolygonSource(int polygon)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(polygon);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(polygon, _polygons.Length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(polygon, _polygonCount);
         return _polygons[polygon].Source;
     }
 
@@ -81,7 +122,7 @@ public sealed class NavMesh
         {
             return false;
         }
-        if (!PolygonSearch.Nearest(_polygons, point, maxDistance, maxDistance, maxDistance, maxDistance, out var polygon, out var position, out var distance))
+        if (!PolygonSearch.Nearest(Polygons, point, maxDistance, maxDistance, maxDistance, maxDistance, out var polygon, out var position, out var distance))
         {
             return false;
         }
@@ -99,7 +140,7 @@ public sealed class NavMesh
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
-        if (_polygons.Length == 0 || !IsFinite(start) || !IsFinite(goal) || !Project(start, out var startPolygon, out var startPoint))
+        if (_polygonCount == 0 || !IsFinite(start) || !IsFinite(goal) || !Project(start, out var startPolygon, out var startPoint))
         {
             return NavPathStatus.Invalid;
         }
@@ -123,7 +164,7 @@ public sealed class NavMesh
     }
 
     private bool Project(Vector3 point, out int polygon, out Vector3 onMesh) =>
-        PolygonSearch.Nearest(_polygons, point, QueryHorizontalExtent, QueryExtentBelow, QueryExtentAbove, float.PositiveInfinity, out polygon, out onMesh, out _);
+        PolygonSearch.Nearest(Polygons, point, QueryHorizontalExtent, QueryExtentBelow, QueryExtentAbove, float.PositiveInfinity, out polygon, out onMesh, out _);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -8,16 +8,19 @@ namespace Gearpath.Platform.Navigation;
 /// every corner whose neighbours see each other along the mesh. A polygon's search position is where the search
 /// entered it: the point of the portal nearest to the line from the previous position to the target (or a
 /// link's landing), so that the costs follow the straight line where it is open instead of zigzagging between
-/// portal midpoints. The buffers may be handed on from mesh to mesh (<see cref="NavSearchBuffers"/>); the open
-/// list grows only on the first long searches.
+/// portal midpoints. The buffers (<see cref="NavSearchBuffers"/>) stay with the mesh when it is rebuilt in place;
+/// the open list grows only on the first long searches.
 /// Paths are asked for now and then (a tap, a rebuilt mesh), so the search is compiled fully optimised from
 /// its first call rather than warming up.
 /// </summary>
 internal sealed class NavPathFinder
 {
-    private readonly NavPolygon[] _polygons;
-    private readonly NavEdge[] _edges;
-    private readonly OffMeshLinkData[] _links;
+    private readonly NavSearchBuffers _buffers = new();
+    private NavPolygon[] _polygons = [];
+    private NavEdge[] _edges = [];
+    private List<OffMeshLinkData> _links = [];
+    private int _polygonCount;
+    private float _heightTolerance;
 
     private int[] _visited = [];
     private int[] _closed = [];
@@ -31,31 +34,21 @@ internal sealed class NavPathFinder
     private int[] _portalPolygon = [];
     private Vector3[] _corners = [];
     private int[] _cornerPolygons = [];
-    private readonly float _heightTolerance;
     private (float Key, int Polygon)[] _heap = [];
-    private NavSearchBuffers _buffers = new();
     private int _attached;
     private int _heapCount;
     private int _corridorLength;
     private int _query;
 
+    /// <summary>Searches the first <paramref name="polygonCount"/> polygons from now on (the mesh as just rebuilt).</summary>
     /// <param name="heightTolerance">How far a point may lie above or below a polygon it is over and still be on it.</param>
-    public NavPathFinder(NavPolygon[] polygons, NavEdge[] edges, OffMeshLinkData[] links, float heightTolerance)
+    public void Use(NavPolygon[] polygons, int polygonCount, NavEdge[] edges, List<OffMeshLinkData> links, float heightTolerance)
     {
-        _heightTolerance = heightTolerance;
         _polygons = polygons;
+        _polygonCount = polygonCount;
         _edges = edges;
         _links = links;
-    }
-
-    /// <summary>The buffers the searches run in, for a rebuilt mesh's finder to take over.</summary>
-    public NavSearchBuffers Buffers => _buffers;
-
-    /// <summary>Searches in <paramref name="buffers"/> from now on (a previous mesh's), growing them if this mesh is larger.</summary>
-    public void UseBuffers(NavSearchBuffers buffers)
-    {
-        _buffers = buffers;
-        _attached = 0;
+        _heightTolerance = heightTolerance;
     }
 
     /// <summary>
@@ -119,7 +112,7 @@ internal sealed class NavPathFinder
 
     /// <summary>Whether the straight segment from <paramref name="from"/> on <paramref name="polygon"/> to <paramref name="to"/> lies on the mesh.</summary>
     public bool SeesAlongMesh(int polygon, Vector3 from, Vector3 to) =>
-        SegmentWalk.Reaches(_polygons, _edges, polygon, from, to, _heightTolerance);
+        SegmentWalk.Reaches(_polygons.AsSpan(0, _polygonCount), _edges, polygon, from, to, _heightTolerance);
 
     /// <summary>
     /// Writes the corners along the kept corridor, from <paramref name="start"/> to <paramref name="end"/> (on the
@@ -285,7 +278,7 @@ internal sealed class NavPathFinder
 
     private void LinkEnds(in NavEdge edge, out Vector3 takeOff, out Vector3 landing)
     {
-        ref readonly var link = ref _links[edge.Link];
+        var link = _links[edge.Link];
         takeOff = edge.ReverseLink ? link.End : link.Start;
         landing = edge.ReverseLink ? link.Start : link.End;
     }
@@ -295,7 +288,7 @@ internal sealed class NavPathFinder
     {
         var best = -1;
         var bestSquared = float.PositiveInfinity;
-        for (var p = 0; p < _polygons.Length; p++)
+        for (var p = 0; p < _polygonCount; p++)
         {
             if (_visited[p] != _query)
             {
@@ -338,7 +331,7 @@ internal sealed class NavPathFinder
     /// <summary>Takes the shared buffers' arrays, sized for this mesh, into the fields the search loops read.</summary>
     private void Attach()
     {
-        _buffers.EnsureFor(_polygons.Length);
+        _buffers.EnsureFor(_polygonCount);
         if (_attached == _buffers.Generation)
         {
             return;

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Gearpath.Platform.Navigation;
 
 /// <summary>
-/// The path search's per-polygon state, sized to the largest mesh it has served. A rebuilt mesh's finder takes
-/// over its previous mesh's buffers, so a rebuild in play allocates none; they share one query stamp, so marks
-/// left by either finder never read as the other's.
+/// The path search's per-polygon state, sized to the largest mesh it has served: a mesh rebuilt in place keeps
+/// them, so a rebuild in play allocates none. A polygon is marked by the query whose stamp it holds, so marks
+/// left on the mesh before a rebuild never read as the next query's.
 /// </summary>
 internal sealed class NavSearchBuffers
 {
