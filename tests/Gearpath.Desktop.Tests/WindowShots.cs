@@ -8,7 +8,8 @@ namespace Gearpath.Desktop.Tests;
 /// </summary>
 internal sealed class WindowShots : IDisposable
 {
-    private const string ForReview = "/tmp/gearpath-shots";
+    /// <summary>Where copies are kept for a person to look at: $GEARPATH_WINDOW_SHOTS, or a shared folder under /tmp.</summary>
+    private static readonly string ForReview = Environment.GetEnvironmentVariable("GEARPATH_WINDOW_SHOTS") is { Length: > 0 } folder ? folder : "/tmp/gearpath-shots";
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
