@@ -1,25 +1,18 @@
 #!/usr/bin/env bash
 # Plays the levels in the game's window, by real clicks, drags and crank turns (xdotool), through the window
-# tests that play them, and leaves every screenshot they take, each level's win screen among them, in a folder:
-# the one given, or ./level-shots. Uses $DISPLAY, or starts Xvfb on $PLAY_DISPLAY (default :97).
-# Exits non-zero when a level is not won as its test expects, or when the window tests could not run at all.
+# tests that play them, and leaves every screenshot they take in a folder (the one given, or ./level-shots):
+# each scene's win screen is SCENE-win.png. Then it names the scenes of the scene list it did not play.
+# Uses $DISPLAY, or starts Xvfb on $PLAY_DISPLAY (default :97). Exits non-zero when a level is not won as its
+# test expects, or when the window tests could not run at all.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 shots=$(realpath -m "${1:-level-shots}")
 log=$(mktemp /tmp/gearpath-levels-XXXXXX.txt)
 
-# Each window test that plays levels, with what it plays.
-tests=(
-  "TutorialWindowTests:the tutorial"
-  "FirstLevelsWindowTests:levels 1 to 5, one after another"
-  "LightBridgeWindowTests:level 8"
-  "ClockworkWindowTests:level 13"
-  "SlidingBlocksWindowTests:level 16"
-  "EscapeWindowTests:level 21"
-  "CarouselWindowTests:level 22"
-)
-not_played="6, 7, 9, 10, 11, 12, 14, 15, 17, 18, 19 and 20"
+# The window tests that play levels: by window plans of their own, or by the input of the headless solutions.
+tests=(TutorialWindowTests FirstLevelsWindowTests LightBridgeWindowTests ClockworkWindowTests SlidingBlocksWindowTests
+  EscapeWindowTests CarouselWindowTests RecordedLevelsWindowTests)
 
 xvfb=""
 cleanup() {
@@ -45,9 +38,10 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build tests/Gearpath.Desktop.Tests -v quiet -nologo
 
 filter=""
-for entry in "${tests[@]}"; do
-  filter+="${filter:+|}FullyQualifiedName~${entry%%:*}"
+for test in "${tests[@]}"; do
+  filter+="${filter:+|}FullyQualifiedName~$test"
 done
+rm -f "$shots"/*-win.png
 mkdir -p "$shots"
 echo "levels: playing in the window on DISPLAY=$DISPLAY; screenshots go to $shots"
 status=0
@@ -60,9 +54,12 @@ if [ "$status" -ne 0 ] || ! grep -Eq 'Skipped: +0,' <<<"$summary"; then
   exit 1
 fi
 
-for entry in "${tests[@]}"; do
-  echo "levels: played ${entry#*:} (${entry%%:*})"
+played=() missing=()
+for scene in $(grep -o '"name": *"\(Demo\|Puzzle_[0-9]*\)"' content/scenes/scenes.json | cut -d'"' -f4); do
+  if [ -e "$shots/$scene-win.png" ]; then played+=("$scene"); else missing+=("$scene"); fi
 done
-echo "levels: not played in the window yet (no window plan): levels $not_played"
-echo "levels: $(find "$shots" -name '*.png' | wc -l) screenshots in $shots; the win screens:"
-find "$shots" -name '*win*.png' | sort
+echo "levels: won in the window: ${played[*]}"
+echo "levels: $(find "$shots" -name '*.png' | wc -l) screenshots in $shots, each win screen as SCENE-win.png"
+if [ "${#missing[@]}" -gt 0 ]; then
+  echo "levels: not played in the window (no window plan or recorded solution): ${missing[*]}"
+fi

@@ -36,7 +36,7 @@ public sealed class CarouselWindowTests : IDisposable
         (int Frame, string File)[] shots =
         [
             (WheelFrame, "carousel-boarded.png"), (riding, "carousel-riding.png"),
-            (released, "carousel-turned.png"), (WinFrame, "carousel-win.png"),
+            (released, "carousel-turned.png"), (WinFrame, "Puzzle_22-win.png"),
         ];
         using var program = DesktopProcess.Start([
             "--prefs", _shots.WritePrefs("carousel.json", "{\"Demo_Set\": 123}"), "--scene", "Puzzle_22",
@@ -57,7 +57,7 @@ public sealed class CarouselWindowTests : IDisposable
             Assert.True(rider < 30 && dock > 80, string.Create(CultureInfo.InvariantCulture, $"from frame {legs[i - 1]} to {legs[i]} the character moved {rider:0} px on screen and the dock {dock:0} px"));
         }
         var pictures = shots.ToDictionary(shot => shot.File, shot => _shots.Wait(program, shot.File));
-        GameScreens.AssertWinShown(pictures["carousel-win.png"]);
+        GameScreens.AssertWinShown(pictures["Puzzle_22-win.png"]);
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 

@@ -33,7 +33,7 @@ public sealed class ClockworkWindowTests : IDisposable
         (int Frame, string File)[] shots =
         [
             (CircleFrame - 1, "clockwork-start.png"), (WalkFrame - 1, "clockwork-pier-up.png"), (FirstOpen, "clockwork-gate-open.png"),
-            (Closed, "clockwork-gate-closed.png"), (GoalFrame - 1, "clockwork-gate-open-again.png"), (AdFrame, "clockwork-ad.png"), (WinFrame, "clockwork-win.png"),
+            (Closed, "clockwork-gate-closed.png"), (GoalFrame - 1, "clockwork-gate-open-again.png"), (AdFrame, "clockwork-ad.png"), (WinFrame, "Puzzle_13-win.png"),
         ];
         using var program = DesktopProcess.Start([
             "--prefs", _shots.WritePrefs("clockwork.json", GameScreens.LevelsDonePrefs(12)), "--frame-time", "0.02", "--frames", $"{WinFrame + 10}",
@@ -55,7 +55,7 @@ public sealed class ClockworkWindowTests : IDisposable
         WindowShots.AssertAlike(open, _shots.Wait(program, "clockwork-gate-open-again.png"), "the gate in its first and second open windows");
 
         GameScreens.AssertAdShown(_shots.Wait(program, "clockwork-ad.png"));
-        GameScreens.AssertWinShown(_shots.Wait(program, "clockwork-win.png"));
+        GameScreens.AssertWinShown(_shots.Wait(program, "Puzzle_13-win.png"));
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 }

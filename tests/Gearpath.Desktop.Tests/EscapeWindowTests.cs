@@ -34,7 +34,7 @@ public sealed class EscapeWindowTests : IDisposable
         (int Frame, string File)[] shots =
         [
             (SpinningUp, "escape-spinning-up.png"), (Boarded, "escape-boarded.png"), (Boarded + 1, "escape-boarded-next.png"),
-            (Climbing, "escape-climbing.png"), (AdFrame, "escape-ad.png"), (WinFrame, "escape-win.png"),
+            (Climbing, "escape-climbing.png"), (AdFrame, "escape-ad.png"), (WinFrame, "Puzzle_21-win.png"),
         ];
         using var program = DesktopProcess.Start([
             "--prefs", _shots.WritePrefs("escape.json", GameScreens.LevelsDonePrefs(20)), "--frame-time", "0.02", "--frames", $"{WinFrame + 10}",
@@ -56,7 +56,7 @@ public sealed class EscapeWindowTests : IDisposable
         Assert.True(climbing.Y < onTheRoof.Y - 100, $"the helicopter did not climb: drawn at {onTheRoof}, then at {climbing}");
 
         GameScreens.AssertAdShown(_shots.Wait(program, "escape-ad.png"));
-        GameScreens.AssertWinShown(_shots.Wait(program, "escape-win.png"));
+        GameScreens.AssertWinShown(_shots.Wait(program, "Puzzle_21-win.png"));
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 

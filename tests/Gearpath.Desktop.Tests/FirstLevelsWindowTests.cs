@@ -102,9 +102,9 @@ public sealed class FirstLevelsWindowTests : IDisposable
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
-    private static string AdShot(int level) => $"levels-{level + 1}-ad.png";
+    private static string AdShot(int level) => $"{Levels[level].Scene}-ad.png";
 
-    private static string WinShot(int level) => $"levels-{level + 1}-win.png";
+    private static string WinShot(int level) => $"{Levels[level].Scene}-win.png";
 
     /// <summary>A level, the frame (from its start) by which its solution has won it, and the solution, added to a plan from a start frame.</summary>
     private sealed record Level(string Scene, int WonBy, Action<PointerPlan, int> Solve);

@@ -28,6 +28,8 @@ internal static class GameScreens
     public static string LevelsDonePrefs(int levels) =>
         "{\"Demo_Set\": 123" + string.Concat(Enumerable.Range(0, levels).Select(i => $", \"Scene{i}\": 1")) + "}";
 
+    public static bool IsWinShown(PngImage image) => WindowShots.IsNear(NextGreen, image[Next.X - 94, Next.Y]);
+
     /// <summary>Fails unless the picture shows the win panel; the game-over panel, cream too, has no next button.</summary>
     public static void AssertWinShown(PngImage image)
     {

@@ -40,7 +40,7 @@ public sealed class LightBridgeWindowTests : IDisposable
             .Click(adFrame, program => GameScreens.IsAdShown(_shots.Wait(program, "bridge-ad.png")) ? GameScreens.CloseButton : GameScreens.Nowhere);
         (int Frame, string File)[] shots =
         [
-            (KnobFrame, "bridge-before.png"), (aimed, "bridge-aimed.png"), (adFrame, "bridge-ad.png"), (winFrame, "bridge-win.png"),
+            (KnobFrame, "bridge-before.png"), (aimed, "bridge-aimed.png"), (adFrame, "bridge-ad.png"), (winFrame, "Puzzle_8-win.png"),
         ];
         using var program = DesktopProcess.Start([
             "--prefs", _shots.WritePrefs("bridge.json", "{\"Demo_Set\": 123}"), "--scene", "Puzzle_8",
@@ -54,7 +54,7 @@ public sealed class LightBridgeWindowTests : IDisposable
         var beamPath = WindowShots.ChangedShare(before, aimedShot, 600, 200, 220, 130);
         Assert.True(beamPath > 0.01, string.Create(CultureInfo.InvariantCulture, $"the beam's new path looks as before: {beamPath:P1} changed"));
         Assert.True(WindowShots.ChangedShare(before, aimedShot, 580, 60, 60, 60) > 0.01, "the beam still runs up to the backstop");
-        GameScreens.AssertWinShown(_shots.Wait(program, "bridge-win.png"));
+        GameScreens.AssertWinShown(_shots.Wait(program, "Puzzle_8-win.png"));
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }

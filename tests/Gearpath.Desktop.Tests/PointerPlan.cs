@@ -118,6 +118,20 @@ internal sealed class PointerPlan
         return Release(frame + 3 + moves);
     }
 
+    /// <summary>The pointer moved to a point after <paramref name="frame"/>, the button held as it is; the game sees it there in the next frame.</summary>
+    public PointerPlan MoveTo(int frame, (int X, int Y) point, bool buttonDown)
+    {
+        InputHold(frame, playing => Move(playing, frame, point, buttonDown));
+        return this;
+    }
+
+    /// <summary>The button pressed or let go where the pointer is, after <paramref name="frame"/>; the game sees it in the next frame.</summary>
+    public PointerPlan Button(int frame, bool down)
+    {
+        InputHold(frame, playing => Xdo.ButtonAtHold(playing.Program, frame, playing.Pointer.X, playing.Pointer.Y, down));
+        return this;
+    }
+
     /// <summary>Plays the plan's holds in order; the program must have been started with <see cref="Arguments"/>.</summary>
     public void Play(DesktopProcess program)
     {
@@ -173,14 +187,10 @@ internal sealed class PointerPlan
             Move(playing, frame, ScreenPoint(playing.Program, name, frame, since), buttonDown: false);
             pressedAt(playing.Program, playing.Pointer);
         });
-        InputHold(frame + 1, playing => Xdo.ButtonAtHold(playing.Program, frame + 1, playing.Pointer.X, playing.Pointer.Y, down: true));
+        Button(frame + 1, down: true);
     }
 
-    private PointerPlan Release(int frame)
-    {
-        InputHold(frame, playing => Xdo.ButtonAtHold(playing.Program, frame, playing.Pointer.X, playing.Pointer.Y, down: false));
-        return this;
-    }
+    private PointerPlan Release(int frame) => Button(frame, down: false);
 
     private void InputHold(int frame, Action<Playing> act)
     {

@@ -82,7 +82,7 @@ public sealed class SlidingBlocksWindowTests : IDisposable
         (int Frame, string File)[] shots =
         [
             (FirstDrag - 1, "blocks-before.png"), (during, "blocks-fifth-move.png"), (StepFrame(during, Steps) + 10, "blocks-during.png"), (walkFrame - 1, "blocks-opened.png"),
-            (goalFrame - 1, "blocks-ferried.png"), (adFrame, "blocks-ad.png"), (winFrame, "blocks-win.png"),
+            (goalFrame - 1, "blocks-ferried.png"), (adFrame, "blocks-ad.png"), (winFrame, "Puzzle_16-win.png"),
         ];
         using var program = DesktopProcess.Start([
             "--prefs", _shots.WritePrefs("blocks.json", GameScreens.LevelsDonePrefs(15)), "--frame-time", "0.02", "--frames", $"{winFrame + 10}",
@@ -106,7 +106,7 @@ public sealed class SlidingBlocksWindowTests : IDisposable
         Assert.True(riding < 30, $"the character is not on the ferry's pad. Output:\n{program.Transcript}");
 
         GameScreens.AssertAdShown(_shots.Wait(program, "blocks-ad.png"));
-        GameScreens.AssertWinShown(_shots.Wait(program, "blocks-win.png"));
+        GameScreens.AssertWinShown(_shots.Wait(program, "Puzzle_16-win.png"));
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 

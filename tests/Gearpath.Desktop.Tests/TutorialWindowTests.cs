@@ -54,7 +54,7 @@ public sealed class TutorialWindowTests : IDisposable
         [
             .. handFrames.Select((frame, step) => (frame, $"tutorial-step{step}.png")),
             (CrankFrame + 20, "tutorial-cranking.png"), (CrankedFrame, "tutorial-cranked.png"), (SlidFrame, "tutorial-block-slid.png"),
-            (SunkFrame, "tutorial-lift-down.png"), (RisenFrame, "tutorial-lift-up.png"), (WinFrame, "tutorial-win.png"),
+            (SunkFrame, "tutorial-lift-down.png"), (RisenFrame, "tutorial-lift-up.png"), (WinFrame, "Demo-win.png"),
         ];
         var prefs = _shots.WritePrefs("fresh.json", "{}");
         using var program = DesktopProcess.Start([
@@ -81,7 +81,7 @@ public sealed class TutorialWindowTests : IDisposable
             var changed = WindowShots.ChangedShare(pictures["tutorial-step1.png"], pictures["tutorial-cranked.png"], left, turntableY - 8, 20, 16);
             Assert.True(changed > 0.8, string.Create(CultureInfo.InvariantCulture, $"the turntable does not reach {(side < 0 ? "left" : "right")} across the gap: {changed:P1} changed"));
         }
-        GameScreens.AssertWinShown(pictures["tutorial-win.png"]);
+        GameScreens.AssertWinShown(pictures["Demo-win.png"]);
 
         using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
         Assert.Equal(123, saved.RootElement.GetProperty("Demo_Set").GetInt32());
