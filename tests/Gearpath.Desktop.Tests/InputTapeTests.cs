@@ -14,7 +14,7 @@ public sealed class InputTapeTests
     };
 
     [Theory]
-    [MemberData(nameof(Tapes))]
+    [MemberData(nameof(Tapes), DisableDiscoveryEnumeration = true)]
     public void A_tape_becomes_input_holds_one_frame_before_the_game_sees_each_change((int Frame, int X, int Y, bool Down)[] changes, string holds, int delay)
     {
         var tape = new InputTape([.. changes.Select(c => new InputTape.Change(c.Frame, c.X, c.Y, c.Down))], 100);
