@@ -12,11 +12,14 @@ namespace Gearpath.Desktop;
 internal sealed class ScreenPointLog
 {
     private readonly IReadOnlyList<string> _names;
-    private readonly Dictionary<string, (int X, int Y)> _lastLogged = [];
+    private readonly Dictionary<string, (GameObject Target, int X, int Y)> _lastLogged = [];
 
     public ScreenPointLog(IReadOnlyList<string> names) => _names = names;
 
-    /// <summary>Logs each named object whose point changed since it was last logged; absent objects are left out.</summary>
+    /// <summary>
+    /// Logs each named object whose point changed since it was last logged, or that is another object than the one
+    /// last logged under its name (as in the next scene); absent objects are left out.
+    /// </summary>
     public void Report(Engine engine)
     {
         var camera = Camera.Main(engine);
@@ -36,13 +39,13 @@ internal sealed class ScreenPointLog
             {
                 continue;
             }
-            var point = ((int)MathF.Round(screen.X), (int)MathF.Round(engine.Screen.Height - screen.Y));
-            if (_lastLogged.TryGetValue(name, out var last) && last == point)
+            var seen = (target, (int)MathF.Round(screen.X), (int)MathF.Round(engine.Screen.Height - screen.Y));
+            if (_lastLogged.TryGetValue(name, out var last) && last == seen)
             {
                 continue;
             }
-            _lastLogged[name] = point;
-            engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Screen point {name}: {point.Item1} {point.Item2}"));
+            _lastLogged[name] = seen;
+            engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Screen point {name}: {seen.Item2} {seen.Item3}"));
         }
     }
 }

@@ -14,8 +14,6 @@ public sealed class CarouselWindowTests : IDisposable
     private const float FrameTime = 0.02f;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
-    private static readonly (int X, int Y) TapToPlay = (960 / 2, 540 - 96);
-
     private readonly WindowShots _shots = new();
 
     public void Dispose() => _shots.Dispose();
@@ -30,7 +28,7 @@ public sealed class CarouselWindowTests : IDisposable
         // screen is up about a second and a half after.
         const int TapFrame = 80, CarFrame = 140, WheelFrame = 230, WinFrame = 420;
         var plan = new PointerPlan()
-            .Click(TapFrame, TapToPlay)
+            .Click(TapFrame, GameScreens.TapToPlay)
             .Click(CarFrame, "W_car")
             .Circle(WheelFrame, "HandWheel", 1f, clockwise: false, FrameTime);
         var released = plan.LastFrame;
@@ -38,7 +36,7 @@ public sealed class CarouselWindowTests : IDisposable
         (int Frame, string File)[] shots =
         [
             (WheelFrame, "carousel-boarded.png"), (riding, "carousel-riding.png"),
-            (released, "carousel-turned.png"), (WinFrame, "carousel-win.png"),
+            (released, "carousel-turned.png"), (WinFrame, "Puzzle_22-win.png"),
         ];
         using var program = DesktopProcess.Start([
             "--prefs", _shots.WritePrefs("carousel.json", "{\"Demo_Set\": 123}"), "--scene", "Puzzle_22",
@@ -59,14 +57,11 @@ public sealed class CarouselWindowTests : IDisposable
             Assert.True(rider < 30 && dock > 80, string.Create(CultureInfo.InvariantCulture, $"from frame {legs[i - 1]} to {legs[i]} the character moved {rider:0} px on screen and the dock {dock:0} px"));
         }
         var pictures = shots.ToDictionary(shot => shot.File, shot => _shots.Wait(program, shot.File));
-        WinPanel.AssertShown(pictures["carousel-win.png"]);
+        GameScreens.AssertWinShown(pictures["Puzzle_22-win.png"]);
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
     /// <summary>How far an object's screen point went between two of the program's holds.</summary>
-    private static double Moved(DesktopProcess program, string name, int from, int to)
-    {
-        var (a, b) = (PointerPlan.ScreenPoint(program, name, from), PointerPlan.ScreenPoint(program, name, to));
-        return Math.Sqrt(Math.Pow(a.X - b.X, 2) + Math.Pow(a.Y - b.Y, 2));
-    }
+    private static double Moved(DesktopProcess program, string name, int from, int to) =>
+        PointerPlan.Distance(PointerPlan.ScreenPoint(program, name, from), PointerPlan.ScreenPoint(program, name, to));
 }

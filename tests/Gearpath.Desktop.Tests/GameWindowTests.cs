@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Gearpath.Desktop.Tests;
@@ -12,29 +11,22 @@ namespace Gearpath.Desktop.Tests;
 [Collection(WindowTests.Name)]
 public sealed class GameWindowTests : IDisposable
 {
-    private const int Width = 960;
-    private const int Height = 540;
+    private const int Width = GameScreens.Width;
     private const string FrameTime = "0.02";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
     private static readonly string[] WalkTargets = ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4"];
 
     /// <summary>"Tap to play": (1, 0.56, 0.12), 300 × 84 centred 96 px above the bottom, pulsing to 1.2 times.</summary>
     private static readonly (int R, int G, int B) ButtonOrange = (255, 143, 31);
-    private static readonly (int X, int Y) TapToPlay = (Width / 2, Height - 96);
+    private static readonly (int X, int Y) TapToPlay = GameScreens.TapToPlay;
 
     /// <summary>The title band, (0.06, 0.1, 0.24) at 55 % over the start camera's sky; 150 px across the top.</summary>
     private static readonly (int R, int G, int B) TitleBand = (71, 104, 142);
 
-    /// <summary>The win and game-over panel, 480 × 320 in the middle, and their buttons along its bottom edge.</summary>
-    private static readonly (int R, int G, int B) PanelCream = (250, 245, 230);
-    private static readonly (int R, int G, int B) NextGreen = (56, 184, 87);
-    private static readonly (int X, int Y) Next = (Width / 2, (Height / 2) + 160 - 36 - 36);
-    private static readonly (int X, int Y) SkipLevel = (Width / 2, (Height / 2) + 160 - 28 - 28);
-
-    /// <summary>The ad overlay's cover and its close button: 48 px, 16 px in from the top-right corner.</summary>
-    private static readonly (int R, int G, int B) AdCover = (18, 20, 28);
+    /// <summary>The game-over panel's skip button along its bottom edge, and the ad's close button once it is ready.</summary>
+    private static readonly (int X, int Y) SkipLevel = (Width / 2, (GameScreens.Height / 2) + 160 - 28 - 28);
     private static readonly (int R, int G, int B) CloseReady = (235, 235, 235);
-    private static readonly (int X, int Y) CloseButton = (Width - 16 - 24, 16 + 24);
+    private static readonly (int X, int Y) CloseButton = GameScreens.CloseButton;
 
     private readonly WindowShots _shots = new();
 
@@ -109,10 +101,8 @@ public sealed class GameWindowTests : IDisposable
         }
         Assert.False(WindowShots.IsNear(ButtonOrange, _shots.Wait(program, "level1-walking.png")[TapToPlay.X - 114, TapToPlay.Y - 36], 30), "the start screen is still up");
 
-        var win = _shots.Wait(program, "level1-win.png");
-        WindowShots.AssertRegion(win, PanelCream, 250, 280, 12, 12, "the win panel");
-        WindowShots.AssertRegion(win, NextGreen, Next.X - 100, Next.Y - 6, 12, 12, "the next button");
-        Xdo.ClickAtHold(program, window, WinFrame, Next.X, Next.Y);
+        GameScreens.AssertWinShown(_shots.Wait(program, "level1-win.png"));
+        Xdo.ClickAtHold(program, window, WinFrame, GameScreens.Next.X, GameScreens.Next.Y);
 
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
         Assert.Contains("1", program.Lines);
@@ -140,17 +130,17 @@ public sealed class GameWindowTests : IDisposable
 
         var interstitial = _shots.Wait(program, "level3-interstitial.png");
         Assert.Contains("Showing interstitial ad.", program.Lines);
-        WindowShots.AssertRegion(interstitial, AdCover, 40, 300, 60, 60, "the ad's cover");
+        GameScreens.AssertAdShown(interstitial);
         WindowShots.AssertRegion(interstitial, CloseReady, CloseButton.X - 22, CloseButton.Y - 22, 6, 6, "the ready close button");
         Xdo.ClickAtHold(program, window, InterstitialFrame, CloseButton.X, CloseButton.Y);
 
-        WindowShots.AssertRegion(_shots.Wait(program, "level3-game-over.png"), PanelCream, 250, 280, 12, 12, "the game-over panel");
+        WindowShots.AssertRegion(_shots.Wait(program, "level3-game-over.png"), GameScreens.PanelCream, 250, 280, 12, 12, "the game-over panel");
         Assert.Contains("Interstitial ad full screen content closed.", program.Lines);
         Xdo.ClickAtHold(program, window, GameOverFrame, SkipLevel.X, SkipLevel.Y);
 
         var countdown = _shots.Wait(program, "level3-rewarded-countdown.png");
         Assert.Contains("Rewarded ad full screen content opened.", program.Lines);
-        WindowShots.AssertRegion(countdown, AdCover, 40, 300, 60, 60, "the rewarded ad's cover");
+        GameScreens.AssertAdShown(countdown);
         Assert.False(WindowShots.IsNear(CloseReady, countdown[CloseButton.X - 20, CloseButton.Y - 20], 20), "the close button is ready before the countdown ends");
         WindowShots.AssertRegion(_shots.Wait(program, "level3-rewarded-ready.png"), CloseReady, CloseButton.X - 22, CloseButton.Y - 22, 6, 6, "the close button after the countdown");
         Xdo.ClickAtHold(program, window, RewardReadyFrame, CloseButton.X, CloseButton.Y);
@@ -181,18 +171,15 @@ public sealed class GameWindowTests : IDisposable
     private static void ClickObject(DesktopProcess program, string window, int frame, string name, string seen)
     {
         Assert.True(program.WaitForLine(l => l == $"Gearpath: holding at frame {frame} for a click", Patience) is not null, program.Transcript);
-        var prefix = $"Screen point {name}: ";
-        var line = program.Lines.LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
-        Assert.True(line is not null, $"no screen point for {name}. Output:\n{program.Transcript}");
-        var xy = line[prefix.Length..].Split(' ').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
+        var (x, y) = PointerPlan.ScreenPoint(program, name, frame);
         var taps = program.Lines.Count(l => l == "Path_Set");
         var hits = program.Lines.Count(l => l == seen);
 
-        Xdo.ClickAtHold(program, window, frame, xy[0], xy[1]);
+        Xdo.ClickAtHold(program, window, frame, x, y);
 
         Assert.True(
             program.WaitForLine(_ => program.Lines.Count(l => l == "Path_Set") > taps && program.Lines.Count(l => l == seen) > hits, Patience) is not null,
-            $"the click on {name} at {xy[0]}, {xy[1]} did not meet {seen}. Output:\n{program.Transcript}");
+            $"the click on {name} at {x}, {y} did not meet {seen}. Output:\n{program.Transcript}");
     }
 
     /// <summary>The leftmost and rightmost button-orange pixels of a row.</summary>

@@ -14,12 +14,6 @@ public sealed class LightBridgeWindowTests : IDisposable
     private const float FrameTime = 0.02f;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
-    private static readonly (int X, int Y) TapToPlay = (960 / 2, 540 - 96);
-
-    /// <summary>The interstitial that may come with the win, and its close button in the top-right corner.</summary>
-    private static readonly (int R, int G, int B) AdCover = (18, 20, 28);
-    private static readonly (int X, int Y) CloseButton = (960 - 16 - 24, 16 + 24);
-
     private readonly WindowShots _shots = new();
 
     public void Dispose() => _shots.Dispose();
@@ -32,7 +26,7 @@ public sealed class LightBridgeWindowTests : IDisposable
         // ten seconds' walk, the goal and eight seconds for the win.
         const int TapFrame = 80, KnobFrame = 180;
         var plan = new PointerPlan()
-            .Click(TapFrame, TapToPlay)
+            .Click(TapFrame, GameScreens.TapToPlay)
             .Circle(KnobFrame, "Knob", 4f, clockwise: true, FrameTime);
         var aimed = plan.LastFrame;
         var look = aimed + 10;
@@ -41,18 +35,17 @@ public sealed class LightBridgeWindowTests : IDisposable
         var goalFrame = padFrame + 500;
         var adFrame = goalFrame + 400;
         var winFrame = adFrame + 50;
-        plan.Click(padFrame, "GP").Click(goalFrame, "G");
+        // An interstitial may come with the win: its close button is clicked if it is up.
+        plan.Click(padFrame, "GP").Click(goalFrame, "G")
+            .Click(adFrame, program => GameScreens.IsAdShown(_shots.Wait(program, "bridge-ad.png")) ? GameScreens.CloseButton : GameScreens.Nowhere);
         (int Frame, string File)[] shots =
         [
-            (KnobFrame, "bridge-before.png"), (aimed, "bridge-aimed.png"), (adFrame, "bridge-ad.png"), (winFrame, "bridge-win.png"),
+            (KnobFrame, "bridge-before.png"), (aimed, "bridge-aimed.png"), (adFrame, "bridge-ad.png"), (winFrame, "Puzzle_8-win.png"),
         ];
-        // The hold for the interstitial's close goes with the plan's click holds; the test makes that click itself.
-        var arguments = plan.Arguments.ToList();
-        arguments[arguments.IndexOf("--hold-at") + 1] += $",{adFrame}";
         using var program = DesktopProcess.Start([
             "--prefs", _shots.WritePrefs("bridge.json", "{\"Demo_Set\": 123}"), "--scene", "Puzzle_8",
             "--frame-time", FrameTime.ToString(CultureInfo.InvariantCulture), "--frames", $"{winFrame + 10}",
-            "--log-screen-points", "Knob,Chasm,GP,G", .. arguments, .. _shots.Arguments(shots)]);
+            "--log-screen-points", "Knob,Chasm,GP,G", .. plan.Arguments, .. _shots.Arguments(shots)]);
 
         plan.Play(program);
         // Before, the beam runs from the mount up to the left to the backstop; once aimed it runs to the right across
@@ -61,11 +54,7 @@ public sealed class LightBridgeWindowTests : IDisposable
         var beamPath = WindowShots.ChangedShare(before, aimedShot, 500, 135, 180, 30);
         Assert.True(beamPath > 0.01, string.Create(CultureInfo.InvariantCulture, $"the beam's new path looks as before: {beamPath:P1} changed"));
         Assert.True(WindowShots.ChangedShare(before, aimedShot, 380, 105, 50, 45) > 0.01, "the beam still runs up to the backstop");
-
-        var ad = _shots.Wait(program, "bridge-ad.png");
-        var adShown = WindowShots.IsNear(AdCover, ad[60, 330]);
-        Xdo.ClickAtHold(program, Xdo.GameWindow(), adFrame, adShown ? CloseButton.X : TapToPlay.X, adShown ? CloseButton.Y : 10);
-        WinPanel.AssertShown(_shots.Wait(program, "bridge-win.png"));
+        GameScreens.AssertWinShown(_shots.Wait(program, "Puzzle_8-win.png"));
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }

@@ -8,10 +8,10 @@ namespace Gearpath.Desktop.Tests;
 [Collection(WindowTests.Name)]
 public sealed class MenuFromLevelWindowTests : IDisposable
 {
-    private const int Width = 960;
+    private const int Width = GameScreens.Width;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
-    private static readonly (int X, int Y) TapToPlay = (Width / 2, 540 - 96);
+    private static readonly (int X, int Y) TapToPlay = GameScreens.TapToPlay;
     private static readonly (int R, int G, int B) ButtonOrange = (255, 143, 31);
 
     /// <summary>The HUD's Home button, first of its column 16 px in and 160 px down; its level label on the right, 170 px down.</summary>

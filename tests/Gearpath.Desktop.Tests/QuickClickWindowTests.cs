@@ -6,16 +6,8 @@ namespace Gearpath.Desktop.Tests;
 /// </summary>
 public sealed class QuickClickWindowTests : IDisposable
 {
-    private const int Width = 960;
-
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(60);
-
-    /// <summary>The ad overlay's close button, 48 px, 16 px in from the top-right corner.</summary>
-    private static readonly (int X, int Y) CloseButton = (Width - 16 - 24, 16 + 24);
-
-    /// <summary>"Tap to play", centred 96 px above the bottom of the 960 × 540 window.</summary>
-    private static readonly (int X, int Y) TapToPlay = (Width / 2, 540 - 96);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("gearpath-quick-").FullName;
 
@@ -40,12 +32,12 @@ public sealed class QuickClickWindowTests : IDisposable
         Assert.True(program.WaitForLine(l => l.EndsWith("the game goes to the background", StringComparison.Ordinal), Soon) is not null, program.Transcript);
         Xdo.Run("windowfocus", "--sync", window);
         Assert.True(program.WaitForLine(l => l == "Showing App Open Ad...", Soon) is not null, program.Transcript);
-        QuickClick(program, window, CloseButton);
+        QuickClick(program, window, GameScreens.CloseButton);
         Assert.True(program.WaitForLine(l => l == "App Open Ad closed", Soon) is not null, program.Transcript);
 
         // Once tapped, the camera flies to the play view, so the walk target moves on screen.
         var pointsBefore = Count(program, "WalkTarget1");
-        QuickClick(program, window, TapToPlay);
+        QuickClick(program, window, GameScreens.TapToPlay);
         Assert.True(
             program.WaitForLine(_ => Count(program, "WalkTarget1") > pointsBefore + 5, Soon) is not null,
             $"the camera did not move after a quick click on Tap to play. Output:\n{program.Transcript}");

@@ -12,11 +12,9 @@ namespace Gearpath.Desktop.Tests;
 [Collection(WindowTests.Name)]
 public sealed class TutorialWindowTests : IDisposable
 {
-    private const int Width = 960;
+    private const int Width = GameScreens.Width;
     private const float FrameTime = 0.02f;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
-
-    private static readonly (int X, int Y) TapToPlay = (Width / 2, 540 - 96);
 
     /// <summary>The band between the title and the bottom, where the level shows in every view.</summary>
     private static readonly (int Top, int Bottom) LevelRows = (160, 380);
@@ -40,7 +38,7 @@ public sealed class TutorialWindowTests : IDisposable
             SunkFrame = 1060, RiseFrame = 1390, RisenFrame = 1590, WinFrame = 1790;
         int[] handFrames = [160, CrankFrame, ZbFrame, SinkFrame, 1260, RiseFrame, 1610];
         var plan = new PointerPlan()
-            .Click(TapFrame, TapToPlay)
+            .Click(TapFrame, GameScreens.TapToPlay)
             .Click(handFrames[0], "W0", after: "Hand0")
             .Circle(CrankFrame, "Crank", 0.6f, clockwise: false, FrameTime, after: "Hand1")
             .Click(CrankedFrame, "W1")
@@ -51,12 +49,12 @@ public sealed class TutorialWindowTests : IDisposable
             .Click(handFrames[4], "W4", after: "Hand4")
             .Drag(RiseFrame, "M1", (0, -180), moves: 10, releaseAfter: RisenFrame, after: "Hand5")
             .Click(handFrames[6], "W6", after: "Hand6")
-            .Click(WinFrame, WinPanel.Next);
+            .Click(WinFrame, GameScreens.Next);
         (int Frame, string File)[] shots =
         [
             .. handFrames.Select((frame, step) => (frame, $"tutorial-step{step}.png")),
             (CrankFrame + 20, "tutorial-cranking.png"), (CrankedFrame, "tutorial-cranked.png"), (SlidFrame, "tutorial-block-slid.png"),
-            (SunkFrame, "tutorial-lift-down.png"), (RisenFrame, "tutorial-lift-up.png"), (WinFrame, "tutorial-win.png"),
+            (SunkFrame, "tutorial-lift-down.png"), (RisenFrame, "tutorial-lift-up.png"), (WinFrame, "Demo-win.png"),
         ];
         var prefs = _shots.WritePrefs("fresh.json", "{}");
         using var program = DesktopProcess.Start([
@@ -83,7 +81,7 @@ public sealed class TutorialWindowTests : IDisposable
             var changed = WindowShots.ChangedShare(pictures["tutorial-step1.png"], pictures["tutorial-cranked.png"], left, turntableY - 8, 20, 16);
             Assert.True(changed > 0.8, string.Create(CultureInfo.InvariantCulture, $"the turntable does not reach {(side < 0 ? "left" : "right")} across the gap: {changed:P1} changed"));
         }
-        WinPanel.AssertShown(pictures["tutorial-win.png"]);
+        GameScreens.AssertWinShown(pictures["Demo-win.png"]);
 
         using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
         Assert.Equal(123, saved.RootElement.GetProperty("Demo_Set").GetInt32());

@@ -108,6 +108,12 @@ public sealed class LinuxFactAttribute : FactAttribute
     public LinuxFactAttribute() => Skip = OperatingSystem.IsLinux() ? null : "the desktop program's tests run on Linux";
 }
 
+/// <summary>A table of window tests that move and click the pointer with xdotool.</summary>
+public sealed class PointerTheoryAttribute : TheoryAttribute
+{
+    public PointerTheoryAttribute() => Skip = VirtualDisplay.WhyNoPointer();
+}
+
 /// <summary>A table of window tests; skipped, saying why, where no X display answers.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {

@@ -8,7 +8,8 @@ namespace Gearpath.Desktop.Tests;
 /// </summary>
 internal sealed class WindowShots : IDisposable
 {
-    private const string ForReview = "/tmp/gearpath-shots";
+    /// <summary>Where copies are kept for a person to look at: $GEARPATH_WINDOW_SHOTS, or a shared folder under /tmp.</summary>
+    private static readonly string ForReview = Environment.GetEnvironmentVariable("GEARPATH_WINDOW_SHOTS") is { Length: > 0 } folder ? folder : "/tmp/gearpath-shots";
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
@@ -50,7 +51,24 @@ internal sealed class WindowShots : IDisposable
         Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
 
     /// <summary>The share of a region's pixels whose colour differs clearly between two pictures.</summary>
-    public static double ChangedShare(PngImage a, PngImage b, int left, int top, int width, int height)
+    public static double ChangedShare(PngImage a, PngImage b, int left, int top, int width, int height) =>
+        (double)ChangedPixels(a, b, left, top, width, height) / (width * height);
+
+    /// <summary>Two pictures of the window (or of the region from left, top on) must differ clearly in more than <paramref name="pixels"/> pixels.</summary>
+    public static void AssertDiffer(PngImage a, PngImage b, string what, int pixels = 2000, int left = 0, int top = 0)
+    {
+        var changed = ChangedPixels(a, b, left, top, a.Width - left, a.Height - top);
+        Assert.True(changed > pixels, $"{what} look alike: {changed} pixels differ");
+    }
+
+    /// <summary>Two pictures of the window must be all but the same: fewer than 200 pixels differ clearly.</summary>
+    public static void AssertAlike(PngImage a, PngImage b, string what)
+    {
+        var changed = ChangedPixels(a, b, 0, 0, a.Width, a.Height);
+        Assert.True(changed < 200, $"{what} differ: {changed} pixels");
+    }
+
+    private static int ChangedPixels(PngImage a, PngImage b, int left, int top, int width, int height)
     {
         var changed = 0;
         for (var y = top; y < top + height; y++)
@@ -64,7 +82,7 @@ internal sealed class WindowShots : IDisposable
                 }
             }
         }
-        return (double)changed / (width * height);
+        return changed;
     }
 
     public static void AssertRegion(PngImage image, (int R, int G, int B) expected, int left, int top, int width, int height, string what)
