@@ -45,7 +45,7 @@ rm -f "$shots"/*-win.png
 mkdir -p "$shots"
 echo "levels: playing in the window on DISPLAY=$DISPLAY; screenshots go to $shots"
 status=0
-GEARPATH_WINDOW_SHOTS="$shots" dotnet test tests/Gearpath.Desktop.Tests --no-build --nologo --filter "$filter" >"$log" 2>&1 || status=$?
+GEARPATH_PLAY_ALL_LEVELS=1 GEARPATH_WINDOW_SHOTS="$shots" dotnet test tests/Gearpath.Desktop.Tests --no-build --nologo --filter "$filter" >"$log" 2>&1 || status=$?
 summary=$(grep -E '^(Passed|Failed|Skipped)!' "$log" | tail -n 1 || true)
 # Skipped window tests played nothing.
 if [ "$status" -ne 0 ] || ! grep -Eq 'Skipped: +0,' <<<"$summary"; then

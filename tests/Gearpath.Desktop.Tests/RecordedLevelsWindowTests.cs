@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gearpath.Game.Flow;
+using Gearpath.Playthrough.Tests;
 using HeadlessPlay = Gearpath.Playthrough.Tests.Playthrough;
 
 namespace Gearpath.Desktop.Tests;
@@ -15,19 +16,26 @@ public sealed class RecordedLevelsWindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
-    /// <summary>The solutions replayed, from play tapped to the win: the levels solved by walking, each target in turn, the last one tapped.</summary>
-    private static readonly Dictionary<string, Action<HeadlessPlay>> Solutions = new(StringComparer.Ordinal)
-    {
-        ["Puzzle_1"] = game => WalkThenTap(game, "WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4"),
-        ["Puzzle_2"] = game => WalkThenTap(game, "WalkTarget1", "Lift"),
-        ["Puzzle_3"] = game => WalkThenTap(game, "WalkTarget1", "WalkTarget2", "WalkTarget3"),
-    };
+    /// <summary>
+    /// Scenes whose solution cannot be replayed this way: the drags of levels 16 and 17 run the pointer off the
+    /// window, where xdotool cannot follow; the tutorial, level 16 and level 22 are played by window plans of their own.
+    /// </summary>
+    private static readonly HashSet<string> NotReplayed = new(StringComparer.Ordinal) { "Demo", "Puzzle_16", "Puzzle_17", "Puzzle_22" };
+
+    /// <summary>
+    /// Replaying every level takes about ten minutes, so a plain test run replays a crank level, the ferry and the
+    /// lift gauntlet; tests/play-all-levels.sh sets GEARPATH_PLAY_ALL_LEVELS=1 to replay them all.
+    /// </summary>
+    private static readonly string[] Sample = ["Puzzle_6", "Puzzle_11", "Puzzle_19"];
 
     private readonly WindowShots _shots = new();
 
     public void Dispose() => _shots.Dispose();
 
-    public static TheoryData<string> Levels => [.. Solutions.Keys];
+    public static TheoryData<string> Levels =>
+        Environment.GetEnvironmentVariable("GEARPATH_PLAY_ALL_LEVELS") == "1"
+            ? [.. LevelSolutions.Scenes.Where(scene => !NotReplayed.Contains(scene))]
+            : [.. Sample];
 
     [PointerTheory]
     [MemberData(nameof(Levels))]
@@ -38,7 +46,7 @@ public sealed class RecordedLevelsWindowTests : IDisposable
         using (var game = start.Headless())
         {
             Assert.Equal(scene, game.Scene);
-            tape = InputTape.Record(game, Solutions[scene]);
+            tape = InputTape.Record(game, LevelSolutions.Win);
         }
         var (plan, delay) = tape.ToPlan(GameScreens.Width, GameScreens.Height);
         // The win screen comes up in the frame the game was won; an interstitial only 2.5 s later.
@@ -56,15 +64,6 @@ public sealed class RecordedLevelsWindowTests : IDisposable
         Assert.True(delay > 0 || !GameScreens.IsWinShown(_shots.Wait(program, before)), $"{scene} was won in the window before the frame the headless run won it in");
         GameScreens.AssertWinShown(_shots.Wait(program, win));
         Assert.DoesNotContain(program.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
-    }
-
-    private static void WalkThenTap(HeadlessPlay game, params string[] targets)
-    {
-        foreach (var target in targets.SkipLast(1))
-        {
-            game.WalkTo(target);
-        }
-        game.Tap(targets[^1]);
     }
 
     /// <summary>
