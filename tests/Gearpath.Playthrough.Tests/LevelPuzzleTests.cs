@@ -28,7 +28,6 @@ public sealed class LevelPuzzleTests
     /// </summary>
     private static readonly Dictionary<string, string> WonByASingleTap = new(StringComparer.Ordinal)
     {
-        ["Puzzle_1"] = "the first level is a walk round a U of tiles: nothing on it gates the goal",
         ["Puzzle_2"] = "the gems that start the lift lie on the only way to it, so the walk from the start boards the lift too",
     };
 

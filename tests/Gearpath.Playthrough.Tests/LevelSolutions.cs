@@ -31,13 +31,21 @@ public static class LevelSolutions
 
     // Declared before the scripts, which read them.
 
-    /// <summary>The levels solved by walking alone: the walk targets in the order the solution taps them.</summary>
+    /// <summary>
+    /// The levels solved by walking a route open from the start: the walk targets in the order the solution taps
+    /// them.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, string[]> WalkRoutes = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
-        ["Puzzle_1"] = ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4"],
         ["Puzzle_2"] = ["WalkTarget1", "Lift"],
         ["Puzzle_3"] = ["WalkTarget1", "WalkTarget2", "WalkTarget3"],
     };
+
+    /// <summary>
+    /// The first level's taps: the third pad is at the end of the spur past the floor switch, whose bridge then
+    /// leads on to the last two.
+    /// </summary>
+    public static readonly string[] FirstStepsRoute = ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4", "WalkTarget5"];
 
     public static readonly string[] ShieldPillarsWalkway = ["P1", "P2", "P3", "P6"];
     public static readonly string[] ShieldPillarsShields = ["P0", "P4", "P5", "P7"];
@@ -45,7 +53,7 @@ public static class LevelSolutions
     private static readonly Dictionary<string, Action<Playthrough>> WinScripts = new(StringComparer.Ordinal)
     {
         [SceneNames.Demo] = Tutorial,
-        ["Puzzle_1"] = game => WalkThenTap(game, WalkRoutes["Puzzle_1"]),
+        ["Puzzle_1"] = game => WalkThenTap(game, FirstStepsRoute),
         ["Puzzle_2"] = game => WalkThenTap(game, WalkRoutes["Puzzle_2"]),
         ["Puzzle_3"] = game => WalkThenTap(game, WalkRoutes["Puzzle_3"]),
         ["Puzzle_4"] = game =>
