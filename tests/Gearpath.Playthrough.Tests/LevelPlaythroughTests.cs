@@ -1,6 +1,7 @@
 using Gearpath.Game.Flow;
 using Gearpath.Game.Mechanics.Actors;
 using Gearpath.Game.Mechanics.Pieces;
+using Gearpath.Platform.Animation;
 using Gearpath.Platform.Navigation;
 using Gearpath.Platform.Physics;
 using Gearpath.Platform.Rendering;
@@ -77,6 +78,29 @@ public sealed class LevelPlaythroughTests
         Assert.Equal("Green (Instance)", lamp.SharedMaterial!.Name);
         Assert.True(game.Engine.Find("Bridge")!.ActiveSelf);
         Assert.Equal(NavPathStatus.Complete, game.PathTo("WalkTarget5"));
+    }
+
+    [Fact]
+    public void OnTheSecondLevelTheLiftStaysDownUntilTheGemsOnTheSpurAreFetchedAndTheThirdLightsTheLamp()
+    {
+        using var game = new Playthrough(levelsDone: 1);
+        game.TapToPlay();
+        var level = LevelManager.insta!;
+        var lift = game.Engine.Find("Lift")!;
+
+        game.WalkTo("Lift");
+        game.Host.StepSeconds(6f);
+        Assert.Equal(0, level.particleCounter);
+        Assert.False(lift.GetComponent<ClipPlayer>()!.IsPlayingAny);
+        Assert.Equal(0f, lift.Transform.LocalPosition.Y);
+
+        game.WalkTo("WalkTarget2");
+        Assert.Equal(3, level.particleCounter);
+        Assert.Equal("Green (Instance)", level.button!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        Assert.True(lift.GetComponent<ClipPlayer>()!.IsPlaying("Lift1"));
+
+        game.Tap("Lift");
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, LevelSolutions.WinSeconds, "the win screen");
     }
 
     [Fact]

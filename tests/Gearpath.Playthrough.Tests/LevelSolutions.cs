@@ -37,7 +37,8 @@ public static class LevelSolutions
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string[]> WalkRoutes = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
-        ["Puzzle_2"] = ["WalkTarget1", "Lift"],
+        // Out along the spur past the three gems, then back onto the lift before it rises.
+        ["Puzzle_2"] = ["WalkTarget1", "WalkTarget2", "Lift"],
         ["Puzzle_3"] = ["WalkTarget1", "WalkTarget2", "WalkTarget3"],
     };
 
