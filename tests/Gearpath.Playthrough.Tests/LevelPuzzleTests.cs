@@ -26,8 +26,6 @@ public sealed class LevelPuzzleTests
     private static readonly Dictionary<(string Scene, string Hazard), string> Harmless = new()
     {
         [("Puzzle_14", "Crane")] = "the crane's load is tagged for the tank to blow up on, and hangs above the character's head",
-        [("Puzzle_20", "Beam2")] = "one pylon closes every shutter, and whenever they are open the first beam meets the character first",
-        [("Puzzle_20", "Beam3")] = "one pylon closes every shutter, and whenever they are open the first beam meets the character first",
     };
 
     /// <summary>The tutorial and every level of the scene list, so a level added there is checked like the others.</summary>

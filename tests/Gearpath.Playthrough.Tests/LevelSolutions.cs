@@ -29,6 +29,9 @@ public static class LevelSolutions
     /// <summary>The sweep's radius on screen for the power station's dial: small seen from the play view.</summary>
     private const float DialRadius = 15f;
 
+    /// <summary>The power station dial's yaws at which its back head meets the pylons of the first and second shutters.</summary>
+    private static readonly float[] PowerStationBackPylonYaws = [90f, 120f];
+
     // Declared before the scripts, which read them.
 
     /// <summary>
@@ -280,13 +283,9 @@ public static class LevelSolutions
             LiftGauntletRideDown(game, "W_L2", LiftGauntletYard);
             game.Tap("G");
         },
-        [("Puzzle_20", "Beam1")] = game =>
-        {
-            PowerStationAimAtTheBridgePylon(game);
-            PowerStationRideToTheTerrace(game);
-            Assert.False(game.Engine.Find("Shutter1")!.GetComponent<BoxCollider>()!.Enabled);
-            game.Tap("G");
-        },
+        [("Puzzle_20", "Beam1")] = game => PowerStationCrossTheTerrace(game, shuttersClosed: 0),
+        [("Puzzle_20", "Beam2")] = game => PowerStationCrossTheTerrace(game, shuttersClosed: 1),
+        [("Puzzle_20", "Beam3")] = game => PowerStationCrossTheTerrace(game, shuttersClosed: 2),
         [("Puzzle_21", "Turret")] = game =>
         {
             EscapeRideUp(game);
@@ -784,10 +783,36 @@ public static class LevelSolutions
         Assert.Equal(60f, game.Engine.Find("Dial")!.Transform.EulerAngles.Y, 1f);
     }
 
-    public static void PowerStationAimAtTheShutterPylon(Playthrough game)
+    /// <summary>On from the bridge pylon to the front head's shutter pylon, past the back head's two.</summary>
+    public static void PowerStationAimAtTheShutterPylon(Playthrough game) => PowerStationTurnTheDialOn(game, 150f);
+
+    /// <summary>
+    /// From the bridge pylon the dial turned on to a yaw beyond it: below a quarter turn the dial heads for
+    /// 180 less the finger's sweep.
+    /// </summary>
+    public static void PowerStationTurnTheDialOn(Playthrough game, float yaw)
     {
-        game.Sweep("Dial", 30f, holdSeconds: 5f, radius: DialRadius);
-        Assert.Equal(150f, game.Engine.Find("Dial")!.Transform.EulerAngles.Y, 1f);
+        game.Sweep("Dial", 180f - yaw, holdSeconds: 5f, radius: DialRadius);
+        Assert.Equal(yaw, game.Engine.Find("Dial")!.Transform.EulerAngles.Y, 1f);
+    }
+
+    /// <summary>
+    /// The bridges lit and the dial turned on only until the back head has closed the given number of shutters,
+    /// from the west; then the ride up and a tap on the goal, so the first beam left open meets the character.
+    /// </summary>
+    public static void PowerStationCrossTheTerrace(Playthrough game, int shuttersClosed)
+    {
+        PowerStationAimAtTheBridgePylon(game);
+        if (shuttersClosed > 0)
+        {
+            PowerStationTurnTheDialOn(game, PowerStationBackPylonYaws[shuttersClosed - 1]);
+        }
+        PowerStationRideToTheTerrace(game);
+        for (var shutter = 1; shutter <= 3; shutter++)
+        {
+            Assert.Equal(shutter <= shuttersClosed, game.Engine.Find($"Shutter{shutter}")!.GetComponent<BoxCollider>()!.Enabled);
+        }
+        game.Tap("G");
     }
 
     public static void PowerStationRideToTheTerrace(Playthrough game)
