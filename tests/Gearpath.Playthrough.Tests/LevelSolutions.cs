@@ -790,7 +790,7 @@ public static class LevelSolutions
     /// From the bridge pylon the dial turned on to a yaw beyond it: below a quarter turn the dial heads for
     /// 180 less the finger's sweep.
     /// </summary>
-    public static void PowerStationTurnTheDialOn(Playthrough game, float yaw)
+    private static void PowerStationTurnTheDialOn(Playthrough game, float yaw)
     {
         game.Sweep("Dial", 180f - yaw, holdSeconds: 5f, radius: DialRadius);
         Assert.Equal(yaw, game.Engine.Find("Dial")!.Transform.EulerAngles.Y, 1f);
@@ -800,7 +800,7 @@ public static class LevelSolutions
     /// The bridges lit and the dial turned on only until the back head has closed the given number of shutters,
     /// from the west; then the ride up and a tap on the goal, so the first beam left open meets the character.
     /// </summary>
-    public static void PowerStationCrossTheTerrace(Playthrough game, int shuttersClosed)
+    private static void PowerStationCrossTheTerrace(Playthrough game, int shuttersClosed)
     {
         PowerStationAimAtTheBridgePylon(game);
         if (shuttersClosed > 0)
