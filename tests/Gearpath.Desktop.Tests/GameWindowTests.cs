@@ -14,7 +14,7 @@ public sealed class GameWindowTests : IDisposable
     private const int Width = GameScreens.Width;
     private const string FrameTime = "0.02";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
-    private static readonly string[] WalkTargets = ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4"];
+    private static readonly string[] WalkTargets = ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4", "WalkTarget5"];
 
     /// <summary>"Tap to play": (1, 0.56, 0.12), 300 × 84 centred 96 px above the bottom, pulsing to 1.2 times.</summary>
     private static readonly (int R, int G, int B) ButtonOrange = (255, 143, 31);
@@ -80,13 +80,13 @@ public sealed class GameWindowTests : IDisposable
     [PointerFact]
     public void A_new_player_walks_the_first_level_to_its_win_and_goes_on_to_the_second()
     {
-        // Tap to play at 1.5 s; the play camera has flown in by 3 s; then a pad every 3.5 s, the last one under the
-        // goal; the win screen is up by 17 s.
-        const int TapFrame = 75, WalkingFrame = 400, WinFrame = 850;
-        int[] padFrames = [150, 325, 500, 675];
+        // Tap to play at 1.5 s; the play camera has flown in by 3 s; then a pad every 3.5 s, the third at the end of
+        // the floor switch's spur, the last one under the goal; the win screen is up by 21 s.
+        const int TapFrame = 75, WalkingFrame = 400, WinFrame = 1050;
+        int[] padFrames = [150, 325, 500, 675, 850];
         using var program = StartGame(
             _shots.WritePrefs("first-level.json", "{\"Demo_Set\": 123}"),
-            frames: 900,
+            frames: 1100,
             holds: [TapFrame, .. padFrames, WinFrame],
             shots: [(40, "level1-start.png"), (WalkingFrame, "level1-walking.png"), (WinFrame, "level1-win.png")]);
         var window = FindWindow(program, TapFrame);

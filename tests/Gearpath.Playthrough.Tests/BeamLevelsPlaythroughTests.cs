@@ -97,15 +97,18 @@ public sealed class BeamLevelsPlaythroughTests
         Assert.False(game.Manager.GameOverCanvas!.ActiveSelf);
     }
 
-    [Fact]
-    public void PowerStationWithTheShuttersOpenTheFirstBeamOnTheTerraceEndsTheLevel()
+    [Theory]
+    [InlineData("Beam1", 18f)]
+    [InlineData("Beam2", 21f)]
+    [InlineData("Beam3", 24f)]
+    public void PowerStationTheFirstBeamLeftOpenOnTheTerraceEndsTheLevelWhereItCrosses(string beam, float x)
     {
         using var game = Playthrough.Playing("Puzzle_20");
 
-        LevelSolutions.Lose(game, "Beam1");
+        LevelSolutions.Lose(game, beam);
 
         Assert.False(game.Manager.WinCanvas!.ActiveSelf);
-        Assert.InRange(game.Manager.Player!.Transform.Position.X, 16.5f, 19f);
+        Assert.InRange(game.Manager.Player!.Transform.Position.X, x - 1.5f, x + 1f);
     }
 
     private static BoxCollider Collider(Playthrough game, string name) => game.Engine.Find(name)!.GetComponent<BoxCollider>()!;

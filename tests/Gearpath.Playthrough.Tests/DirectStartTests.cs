@@ -10,7 +10,7 @@ public sealed class DirectStartTests
 {
     public static TheoryData<string, string, string[]> Levels => new()
     {
-        { "Puzzle_2", "Puzzle_2", ["WalkTarget1", "Lift"] },
+        { "Puzzle_2", "Puzzle_2", LevelSolutions.WalkRoutes["Puzzle_2"] },
         { "Puzzle_03", "Puzzle_3", ["WalkTarget1", "WalkTarget2", "WalkTarget3"] },
     };
 
@@ -42,7 +42,7 @@ public sealed class DirectStartTests
 
         Assert.Equal("Puzzle_2", game.Scene);
         Assert.True(game.Manager.MainCanvas!.ActiveInHierarchy);
-        Play(game, ["WalkTarget1", "Lift"]);
+        Play(game, LevelSolutions.WalkRoutes["Puzzle_2"]);
         Assert.Empty(Problems(game));
     }
 

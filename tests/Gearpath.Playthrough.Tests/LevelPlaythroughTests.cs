@@ -1,6 +1,8 @@
 using Gearpath.Game.Flow;
 using Gearpath.Game.Mechanics.Actors;
 using Gearpath.Game.Mechanics.Pieces;
+using Gearpath.Platform.Animation;
+using Gearpath.Platform.Navigation;
 using Gearpath.Platform.Physics;
 using Gearpath.Platform.Rendering;
 
@@ -44,7 +46,7 @@ public sealed class LevelPlaythroughTests
     }
 
     [Fact]
-    public void OnTheFirstLevelTheIslandPadShowsTheCrossSignAndTheFloorSwitchLightsUnderfoot()
+    public void OnTheFirstLevelTheIslandPadShowsTheCrossSignAndOnlyTheFloorSwitchLaysTheBridgeToTheGoal()
     {
         using var game = new Playthrough();
         game.TapToPlay();
@@ -63,10 +65,42 @@ public sealed class LevelPlaythroughTests
         Assert.False(crossSign.ActiveSelf);
         Assert.Equal(start, player.Transform.Position);
 
+        // Round the U to the gap: the far side is out of reach until the switch on the spur is stepped on.
         game.WalkTo("WalkTarget1");
-        Assert.Equal("ButtonOff", lamp.SharedMaterial!.Name);
         game.WalkTo("WalkTarget2");
+        Assert.Equal("ButtonOff", lamp.SharedMaterial!.Name);
+        Assert.NotEqual(NavPathStatus.Complete, game.PathTo("WalkTarget4"));
+        game.Tap("WalkTarget4");
+        game.Host.Step();
+        Assert.True(crossSign.ActiveSelf);
+
+        game.WalkTo("WalkTarget3");
         Assert.Equal("Green (Instance)", lamp.SharedMaterial!.Name);
+        Assert.True(game.Engine.Find("Bridge")!.ActiveSelf);
+        Assert.Equal(NavPathStatus.Complete, game.PathTo("WalkTarget5"));
+    }
+
+    [Fact]
+    public void OnTheSecondLevelTheLiftStaysDownUntilTheGemsOnTheSpurAreFetchedAndTheThirdLightsTheLamp()
+    {
+        using var game = new Playthrough(levelsDone: 1);
+        game.TapToPlay();
+        var level = LevelManager.insta!;
+        var lift = game.Engine.Find("Lift")!;
+
+        game.WalkTo("Lift");
+        game.Host.StepSeconds(6f);
+        Assert.Equal(0, level.particleCounter);
+        Assert.False(lift.GetComponent<ClipPlayer>()!.IsPlayingAny);
+        Assert.Equal(0f, lift.Transform.LocalPosition.Y);
+
+        game.WalkTo("WalkTarget2");
+        Assert.Equal(3, level.particleCounter);
+        Assert.Equal("Green (Instance)", level.button!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        Assert.True(lift.GetComponent<ClipPlayer>()!.IsPlaying("Lift1"));
+
+        game.Tap("Lift");
+        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, LevelSolutions.WinSeconds, "the win screen");
     }
 
     [Fact]

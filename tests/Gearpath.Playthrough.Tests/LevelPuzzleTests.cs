@@ -22,22 +22,10 @@ public sealed class LevelPuzzleTests
     /// <summary>How near the character's pivot lies to a contact hazard's collider when that hazard caught it.</summary>
     private const float CaughtDistance = 1.5f;
 
-    /// <summary>
-    /// Levels that a single tap on the goal still wins, and why: each is checked to be so still, so that the entry
-    /// goes once the level is mended.
-    /// </summary>
-    private static readonly Dictionary<string, string> WonByASingleTap = new(StringComparer.Ordinal)
-    {
-        ["Puzzle_1"] = "the first level is a walk round a U of tiles: nothing on it gates the goal",
-        ["Puzzle_2"] = "the gems that start the lift lie on the only way to it, so the walk from the start boards the lift too",
-    };
-
     /// <summary>Objects that carry a hazard's tag or component but cannot end their level, and why.</summary>
     private static readonly Dictionary<(string Scene, string Hazard), string> Harmless = new()
     {
         [("Puzzle_14", "Crane")] = "the crane's load is tagged for the tank to blow up on, and hangs above the character's head",
-        [("Puzzle_20", "Beam2")] = "one pylon closes every shutter, and whenever they are open the first beam meets the character first",
-        [("Puzzle_20", "Beam3")] = "one pylon closes every shutter, and whenever they are open the first beam meets the character first",
     };
 
     /// <summary>The tutorial and every level of the scene list, so a level added there is checked like the others.</summary>
@@ -88,14 +76,7 @@ public sealed class LevelPuzzleTests
         game.Tap(goal);
         game.Host.StepSeconds(10f);
 
-        if (WonByASingleTap.TryGetValue(scene, out var why))
-        {
-            Assert.True(game.Manager.WinCanvas!.ActiveSelf, $"A tap on {goal} no longer wins {scene}, listed because {why}: drop it from the list.");
-        }
-        else
-        {
-            Assert.False(game.Manager.WinCanvas!.ActiveSelf, $"A tap on {goal} won {scene}.");
-        }
+        Assert.False(game.Manager.WinCanvas!.ActiveSelf, $"A tap on {goal} won {scene}.");
     }
 
     [Theory]

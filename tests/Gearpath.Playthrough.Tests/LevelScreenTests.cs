@@ -47,9 +47,7 @@ public sealed class LevelScreenTests
         game.TapToPlay();
         Assert.True(game.Manager.IsStart);
         Assert.True(game.Manager.Play_area.ActiveSelf);
-        game.WalkTo("WalkTarget1");
-        game.Tap("Lift");
-        game.WaitUntil(() => game.Manager.WinCanvas!.ActiveSelf, 20f, "the win screen");
+        LevelSolutions.Win(game);
         Assert.False(game.Manager.Play_area.ActiveSelf);
         Assert.DoesNotContain(game.Host.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
     }

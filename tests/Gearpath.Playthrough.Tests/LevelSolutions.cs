@@ -29,15 +29,27 @@ public static class LevelSolutions
     /// <summary>The sweep's radius on screen for the power station's dial: small seen from the play view.</summary>
     private const float DialRadius = 15f;
 
+    /// <summary>The power station dial's yaws at which its back head meets the pylons of the first and second shutters.</summary>
+    private static readonly float[] PowerStationBackPylonYaws = [90f, 120f];
+
     // Declared before the scripts, which read them.
 
-    /// <summary>The levels solved by walking alone: the walk targets in the order the solution taps them.</summary>
+    /// <summary>
+    /// The levels solved by walking a route open from the start: the walk targets in the order the solution taps
+    /// them.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, string[]> WalkRoutes = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
-        ["Puzzle_1"] = ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4"],
-        ["Puzzle_2"] = ["WalkTarget1", "Lift"],
+        // Out along the spur past the three gems, then back onto the lift before it rises.
+        ["Puzzle_2"] = ["WalkTarget1", "WalkTarget2", "Lift"],
         ["Puzzle_3"] = ["WalkTarget1", "WalkTarget2", "WalkTarget3"],
     };
+
+    /// <summary>
+    /// The first level's taps: the third pad is at the end of the spur past the floor switch, whose bridge then
+    /// leads on to the last two.
+    /// </summary>
+    public static readonly string[] FirstStepsRoute = ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4", "WalkTarget5"];
 
     public static readonly string[] ShieldPillarsWalkway = ["P1", "P2", "P3", "P6"];
     public static readonly string[] ShieldPillarsShields = ["P0", "P4", "P5", "P7"];
@@ -45,7 +57,7 @@ public static class LevelSolutions
     private static readonly Dictionary<string, Action<Playthrough>> WinScripts = new(StringComparer.Ordinal)
     {
         [SceneNames.Demo] = Tutorial,
-        ["Puzzle_1"] = game => WalkThenTap(game, WalkRoutes["Puzzle_1"]),
+        ["Puzzle_1"] = game => WalkThenTap(game, FirstStepsRoute),
         ["Puzzle_2"] = game => WalkThenTap(game, WalkRoutes["Puzzle_2"]),
         ["Puzzle_3"] = game => WalkThenTap(game, WalkRoutes["Puzzle_3"]),
         ["Puzzle_4"] = game =>
@@ -271,13 +283,9 @@ public static class LevelSolutions
             LiftGauntletRideDown(game, "W_L2", LiftGauntletYard);
             game.Tap("G");
         },
-        [("Puzzle_20", "Beam1")] = game =>
-        {
-            PowerStationAimAtTheBridgePylon(game);
-            PowerStationRideToTheTerrace(game);
-            Assert.False(game.Engine.Find("Shutter1")!.GetComponent<BoxCollider>()!.Enabled);
-            game.Tap("G");
-        },
+        [("Puzzle_20", "Beam1")] = game => PowerStationCrossTheTerrace(game, shuttersClosed: 0),
+        [("Puzzle_20", "Beam2")] = game => PowerStationCrossTheTerrace(game, shuttersClosed: 1),
+        [("Puzzle_20", "Beam3")] = game => PowerStationCrossTheTerrace(game, shuttersClosed: 2),
         [("Puzzle_21", "Turret")] = game =>
         {
             EscapeRideUp(game);
@@ -775,10 +783,36 @@ public static class LevelSolutions
         Assert.Equal(60f, game.Engine.Find("Dial")!.Transform.EulerAngles.Y, 1f);
     }
 
-    public static void PowerStationAimAtTheShutterPylon(Playthrough game)
+    /// <summary>On from the bridge pylon to the front head's shutter pylon, past the back head's two.</summary>
+    public static void PowerStationAimAtTheShutterPylon(Playthrough game) => PowerStationTurnTheDialOn(game, 150f);
+
+    /// <summary>
+    /// From the bridge pylon the dial turned on to a yaw beyond it: below a quarter turn the dial heads for
+    /// 180 less the finger's sweep.
+    /// </summary>
+    private static void PowerStationTurnTheDialOn(Playthrough game, float yaw)
     {
-        game.Sweep("Dial", 30f, holdSeconds: 5f, radius: DialRadius);
-        Assert.Equal(150f, game.Engine.Find("Dial")!.Transform.EulerAngles.Y, 1f);
+        game.Sweep("Dial", 180f - yaw, holdSeconds: 5f, radius: DialRadius);
+        Assert.Equal(yaw, game.Engine.Find("Dial")!.Transform.EulerAngles.Y, 1f);
+    }
+
+    /// <summary>
+    /// The bridges lit and the dial turned on only until the back head has closed the given number of shutters,
+    /// from the west; then the ride up and a tap on the goal, so the first beam left open meets the character.
+    /// </summary>
+    private static void PowerStationCrossTheTerrace(Playthrough game, int shuttersClosed)
+    {
+        PowerStationAimAtTheBridgePylon(game);
+        if (shuttersClosed > 0)
+        {
+            PowerStationTurnTheDialOn(game, PowerStationBackPylonYaws[shuttersClosed - 1]);
+        }
+        PowerStationRideToTheTerrace(game);
+        for (var shutter = 1; shutter <= 3; shutter++)
+        {
+            Assert.Equal(shutter <= shuttersClosed, game.Engine.Find($"Shutter{shutter}")!.GetComponent<BoxCollider>()!.Enabled);
+        }
+        game.Tap("G");
     }
 
     public static void PowerStationRideToTheTerrace(Playthrough game)

@@ -71,6 +71,7 @@ public sealed class ShippedContentTests : IDisposable
             {
                 views.Add((string)route[0], (string[])route[1], false);
             }
+            views.Add("Puzzle_1", LevelSolutions.FirstStepsRoute, false);
             views.Add("Puzzle_4", ["W_R1", "W_R2", "G"], true);
             views.Add("Puzzle_14", ["W1", "G"], true);
             views.Add("Puzzle_16", ["W_P", "G"], true);
