@@ -20,14 +20,17 @@ public sealed class FirstLevelsWindowTests : IDisposable
     /// </summary>
     private static readonly Level[] Levels =
     [
-        // The pads in turn, one every 3.5 s; the goal stands on the last.
-        new("Puzzle_1", 850, (plan, start) => plan
+        // The pads in turn, one every 3.5 s: the third at the end of the floor switch's spur, which lays the bridge
+        // on to the fourth; the goal stands on the last.
+        new("Puzzle_1", 1050, (plan, start) => plan
             .Click(start + 75, GameScreens.TapToPlay)
-            .Click(start + 150, "WalkTarget1").Click(start + 325, "WalkTarget2").Click(start + 500, "WalkTarget3").Click(start + 675, "WalkTarget4")),
-        // The pad by the lift, then the lift, which carries the character up to the goal.
-        new("Puzzle_2", 440, (plan, start) => plan
+            .Click(start + 150, "WalkTarget1").Click(start + 325, "WalkTarget2").Click(start + 500, "WalkTarget3")
+            .Click(start + 675, "WalkTarget4").Click(start + 850, "WalkTarget5")),
+        // The pad by the lift, the gems' spur, then the lift, which the gems started and which carries the character
+        // up to the goal.
+        new("Puzzle_2", 520, (plan, start) => plan
             .Click(start + 69, GameScreens.TapToPlay)
-            .Click(start + 126, "WalkTarget1").Click(start + 166, "Lift")),
+            .Click(start + 126, "WalkTarget1").Click(start + 166, "WalkTarget2").Click(start + 250, "Lift")),
         // Past the hammer between its blows: each pad tapped as the character reaches the one before.
         new("Puzzle_3", 370, (plan, start) => plan
             .Click(start + 69, GameScreens.TapToPlay)
@@ -53,7 +56,7 @@ public sealed class FirstLevelsWindowTests : IDisposable
     ];
 
     private static readonly string[] Watched =
-        ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4", "Lift", "W_R1", "W_R2", "PushButton", "Raft1", "Raft2", "W_L1", "L1", "W_P2", "Crank", "G"];
+        ["WalkTarget1", "WalkTarget2", "WalkTarget3", "WalkTarget4", "WalkTarget5", "Lift", "W_R1", "W_R2", "PushButton", "Raft1", "Raft2", "W_L1", "L1", "W_P2", "Crank", "G"];
 
     /// <summary>After a win: the interstitial is up 4 s on, and the win screen shows a second after it is closed.</summary>
     private const int AdAfterWin = 200;
