@@ -8,10 +8,10 @@
 #
 # Needs an X display (DISPLAY) and xdotool. Builds the program in Release first. GEARPATH_MEMORY_SEED picks
 # the random clicks (default 1), the same each run; GEARPATH_MEMORY_LOG keeps the program's output.
-# The program first shows every scene for GEARPATH_MEMORY_VISIT_FRAMES frames (default 90, about 40 s in all;
+# The program first shows every scene for GEARPATH_MEMORY_VISIT_FRAMES frames (default 60, about 30 s in all;
 # 0 skips it), so the one-off cost of each scene's first visit (its code compiled, its assets loaded) falls in
-# the first minute and not at whatever time the random clicks happen to reach it; the baseline is taken at the
-# first sample after one minute once that visit is over.
+# the first minute and not at whatever time the random clicks happen to reach it; the baseline is the first
+# sample after one minute that is also 30 s or more after that visit ended, once the run has settled.
 # Without a sound card the game runs silent; to measure it with sound, point ALSA at its null output first:
 #   printf 'pcm.!default { type null }\n' >/tmp/null-alsa.conf
 #   ALSA_CONFIG_PATH=/tmp/null-alsa.conf PULSE_SERVER=unix:/nonexistent tests/window-memory.sh
@@ -21,7 +21,7 @@ cd "$(dirname "$0")/.."
 minutes=${1:-20}
 limit_mb=${2:-5}
 seed=${GEARPATH_MEMORY_SEED:-1}
-visit_frames=${GEARPATH_MEMORY_VISIT_FRAMES:-90}
+visit_frames=${GEARPATH_MEMORY_VISIT_FRAMES:-60}
 width=960
 height=540
 
@@ -83,6 +83,8 @@ leaves_game() {
 RANDOM=$seed
 start=$SECONDS
 baseline=""
+start_rss=""
+visited_at=""
 next_sample=0
 echo "minute  rss_mb  managed_live_mb  managed_committed_mb  scenes_seen"
 while [ $((SECONDS - start)) -lt $((minutes * 60)) ]; do
@@ -93,7 +95,11 @@ while [ $((SECONDS - start)) -lt $((minutes * 60)) ]; do
     read -r live committed scenes <<<"$(managed)" || true
     awk -v t="$elapsed" -v r="$rss" -v l="${live:--}" -v c="${committed:--}" -v s="${scenes:--}" \
       'BEGIN { printf "%6.1f  %6.1f  %15s  %20s  %11s\n", t / 60, r / 1024, l, c, s }'
-    if [ -z "$baseline" ] && [ "$elapsed" -ge 60 ] && { [ "$visit_frames" -eq 0 ] || grep -q 'Gearpath: visited all ' "$log"; }; then
+    start_rss=${start_rss:-$rss}
+    if [ -z "$visited_at" ] && { [ "$visit_frames" -eq 0 ] || grep -q 'Gearpath: visited all ' "$log"; }; then
+      visited_at=$elapsed
+    fi
+    if [ -z "$baseline" ] && [ -n "$visited_at" ] && [ "$elapsed" -ge 60 ] && [ $((elapsed - visited_at)) -ge 30 ]; then
       echo "        (baseline)"
       baseline=$rss
       baseline_live=${live:-0}
@@ -128,8 +134,8 @@ read -r live committed scenes <<<"$(managed)" || true
 baseline=${baseline:-$final}
 baseline_live=${baseline_live:-${live:-0}}
 growth_kb=$((final - baseline))
-awk -v b="$baseline" -v f="$final" -v g="$growth_kb" -v m="$minutes" -v bl="$baseline_live" -v fl="${live:-0}" -v s="${scenes:-0}" \
-  'BEGIN { printf "window-memory: %d min of random clicks, %d scenes seen: resident %.1f MB after the first minute, %.1f MB at the end, growth %.1f MB (managed live %.1f MB, then %.1f MB)\n", m, s, b / 1024, f / 1024, g / 1024, bl, fl }'
+awk -v s0="$start_rss" -v b="$baseline" -v f="$final" -v g="$growth_kb" -v m="$minutes" -v bl="$baseline_live" -v fl="${live:-0}" -v n="${scenes:-0}" \
+  'BEGIN { printf "window-memory: %d min of random clicks, %d scenes seen: resident %.1f MB at the start, %.1f MB at the baseline, %.1f MB at the end, growth %.1f MB (managed live %.1f MB at the baseline, %.1f MB at the end)\n", m, n, s0 / 1024, b / 1024, f / 1024, g / 1024, bl, fl }'
 if [ "$growth_kb" -ge $((limit_mb * 1024)) ]; then
   echo "window-memory: grew by ${limit_mb} MB or more" >&2
   exit 1
