@@ -195,10 +195,12 @@ internal sealed class DesktopOptions
             ? frame
             : throw new ArgumentException($"{option} needs a positive whole number, got '{text}'");
 
+    private const double SecondsADay = 24 * 60 * 60;
+
     private static TimeSpan ParseInterval(string option, string text) =>
-        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && seconds <= TimeSpan.MaxValue.TotalSeconds / 2
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && seconds <= SecondsADay
             ? TimeSpan.FromSeconds(seconds)
-            : throw new ArgumentException($"{option} needs seconds above 0, got '{text}'");
+            : throw new ArgumentException($"{option} needs seconds above 0 and at most a day ({SecondsADay}), got '{text}'");
 
     private static float ParseFrameTime(string text) =>
         float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0f && seconds <= GameTime.MaximumFrameTime

@@ -32,7 +32,7 @@ public sealed partial class MemoryLogTests
     [InlineData("--log-memory", "0")]
     [InlineData("--log-memory", "-5")]
     [InlineData("--log-memory", "often")]
-    [InlineData("--log-memory", "1e300")]
+    [InlineData("--log-memory", "86401")]
     [InlineData("--visit-scenes", "0")]
     [InlineData("--visit-scenes", "2.5")]
     public void A_bad_value_is_refused_naming_the_option(string option, string value)
