@@ -13,7 +13,7 @@ internal sealed class DesktopOptions
         usage: Gearpath.Desktop [--frames N] [--screenshot FILE] [--scene NAME] [--prefs PATH] [--content DIR]
                                [--frame-time SECONDS] [--hold-at F[,F...]] [--input-hold-at F[,F...]]
                                [--screenshot-at F:FILE]...
-                               [--log-screen-points NAME[,NAME...]]
+                               [--log-screen-points NAME[,NAME...]] [--log-memory SECONDS] [--visit-scenes FRAMES]
           --frames N         run N frames, then exit
           --screenshot FILE  save the window to FILE (.png) after the last frame
           --frame-time SECONDS
@@ -38,6 +38,13 @@ internal sealed class DesktopOptions
           --log-screen-points NAME[,NAME...]
                              log "Screen point NAME: x y" (window pixels from the top-left) for these objects'
                              collider centres through the main camera, each time one moves on screen
+          --log-memory SECONDS
+                             every SECONDS of real time, log "Gearpath: memory at T s: managed L MB live, C MB
+                             committed; resident R MB; N scenes seen, in 'NAME'"
+          --visit-scenes FRAMES
+                             first load every scene of the scene list in turn for FRAMES frames each, then go on to
+                             the --scene scene or the menu ("Gearpath: visited all N scenes; going on to 'NAME'"), so
+                             a long session is measured with every scene seen once
           --ads-fill PATTERN, --ads-load-delay SECONDS, --ads-show-fail [PATTERN], --ads-test-mode [BOOL]
                              the local ad network (also GEARPATH_ADS_FILL, _LOAD_DELAY, _SHOW_FAIL, _TEST_MODE);
                              PATTERN is always, never, every:N or random:SEED:P
@@ -72,11 +79,18 @@ internal sealed class DesktopOptions
     /// <summary>Objects whose on-screen position is logged as it changes (for window tests that click them).</summary>
     public IReadOnlyList<string> ScreenPointNames { get; private init; } = [];
 
+    /// <summary>How often the program's memory is logged; null logs none.</summary>
+    public TimeSpan? MemoryLogInterval { get; private init; }
+
+    /// <summary>Frames each scene is shown for in a visit of every scene before play; null visits none.</summary>
+    public int? VisitFrames { get; private init; }
+
     /// <exception cref="ArgumentException">An unknown option, a missing value or a bad number, named in the message.</exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        int? frames = null;
+        int? frames = null, visitFrames = null;
         float? frameTime = null;
+        TimeSpan? memoryLog = null;
         string? screenshot = null, scene = null, prefs = null, content = null;
         IReadOnlyList<string> screenPoints = [];
         IReadOnlyList<int> holds = [], inputHolds = [];
@@ -117,6 +131,12 @@ internal sealed class DesktopOptions
                 case "--log-screen-points":
                     screenPoints = ParseNames(option, Value(args, ref i));
                     break;
+                case "--log-memory":
+                    memoryLog = ParseInterval(option, Value(args, ref i));
+                    break;
+                case "--visit-scenes":
+                    visitFrames = ParseFrame(option, Value(args, ref i));
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -146,6 +166,8 @@ internal sealed class DesktopOptions
             ContentFolder = content,
             ShowHelp = help,
             ScreenPointNames = screenPoints,
+            MemoryLogInterval = memoryLog,
+            VisitFrames = visitFrames,
         };
     }
 
@@ -172,6 +194,13 @@ internal sealed class DesktopOptions
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && frame > 0
             ? frame
             : throw new ArgumentException($"{option} needs a positive whole number, got '{text}'");
+
+    private const double SecondsADay = 24 * 60 * 60;
+
+    private static TimeSpan ParseInterval(string option, string text) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && seconds <= SecondsADay
+            ? TimeSpan.FromSeconds(seconds)
+            : throw new ArgumentException($"{option} needs seconds above 0 and at most a day ({SecondsADay}), got '{text}'");
 
     private static float ParseFrameTime(string text) =>
         float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0f && seconds <= GameTime.MaximumFrameTime

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Gearpath.Desktop.Audio;
 using Gearpath.Desktop.Drawing;
+using Gearpath.Game.Flow;
 using Gearpath.Platform.Ads;
 using Gearpath.Platform.Audio;
 using Gearpath.Platform.Core;
@@ -34,6 +35,8 @@ internal sealed class GameWindow : IDisposable
     private readonly FrameStatistics _statistics = new();
     private readonly YoungGarbageCollector _youngGarbage = new();
     private readonly ScreenPointLog _screenPoints;
+    private readonly MemoryLog? _memoryLog;
+    private readonly SceneTour? _tour;
     private readonly Dictionary<int, List<string>> _screenshotsByFrame = [];
     private readonly HashSet<string> _screenshotsSaved = [];
     private readonly RaylibInput _input = new();
@@ -55,6 +58,8 @@ internal sealed class GameWindow : IDisposable
         _scenes = scenes;
         _screenPoints = new ScreenPointLog(options.ScreenPointNames);
         _clock = new FrameClock(options.FrameTime);
+        _memoryLog = options.MemoryLogInterval is { } interval ? new MemoryLog(interval) : null;
+        _tour = options.VisitFrames is { } visitFrames ? new SceneTour(visitFrames, TourEnd(scenes)) : null;
         _holds = new ClickHolds(_input, options.HoldFrames, options.InputHoldFrames);
         foreach (var shot in options.Screenshots)
         {
@@ -75,7 +80,8 @@ internal sealed class GameWindow : IDisposable
         }
         var engine = CreateEngine();
         UpdateScreenSize(engine);
-        engine.Scenes.StartRun(_scenes.StartScene);
+        // A visit of every scene goes on to the run's scene itself once it is over.
+        engine.Scenes.StartRun(_tour is null ? _scenes.StartScene : null);
         while (engine.Scenes.StartError is null && !Raylib.WindowShouldClose() && !_app!.IsQuitRequested && FramesLeft())
         {
             if (_holds.IsHolding)
@@ -95,6 +101,8 @@ internal sealed class GameWindow : IDisposable
                 LogStartTime(engine);
             }
             _soundPreloader?.FrameEnded(engine);
+            _memoryLog?.FrameEnded(engine);
+            _tour?.FrameEnded(engine);
             if (_holds.HoldAfter(_frame))
             {
                 engine.Log.Info($"Gearpath: holding at frame {_frame} for {(_holds.AwaitsInput ? "input" : "a click")}");
@@ -158,6 +166,10 @@ internal sealed class GameWindow : IDisposable
             return false;
         }
     }
+
+    /// <summary>After a visit of every scene the run goes on to its own scene, or to the menu where there is one.</summary>
+    private static string TourEnd(GameScenes scenes) =>
+        scenes.StartScene ?? (scenes.List.IndexOf(SceneNames.Main) >= 0 ? SceneNames.Main : scenes.List.Scenes[0].Name);
 
     private bool FramesLeft() => _options.Frames is not { } limit || _frame < limit;
 
