@@ -23,6 +23,7 @@ public sealed class SceneVisitWindowTests : IDisposable
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
         Assert.Contains($"Gearpath: visited all {scenes} scenes; going on to 'Main'", program.Lines);
         Assert.DoesNotContain(program.Lines, l => l.Contains("couldn't be loaded", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
-        Assert.Contains(program.Lines, l => l.StartsWith("Gearpath: memory at 0 s: managed ", StringComparison.Ordinal));
+        // The first figures come with the first frame; the seconds they give are real time, which a busy machine stretches.
+        Assert.Contains(program.Lines, l => l.StartsWith("Gearpath: memory at ", StringComparison.Ordinal) && l.Contains(" s: managed ", StringComparison.Ordinal));
     }
 }
