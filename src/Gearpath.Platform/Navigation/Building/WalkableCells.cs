@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Gearpath.Platform.Navigation;
 
@@ -56,6 +57,12 @@ internal readonly struct WalkableCells
     private readonly Heightfield _field;
     private readonly BuildTriangles _triangles;
 
+    /// <summary>
+    /// Per column, 1 where it holds one cell, and so do the columns at -x and -z: there the neighbours to link are the
+    /// cell just before and the one cell of the column behind, and a run of such columns has consecutive cells.
+    /// </summary>
+    private readonly PooledList<byte> _plain;
+
     private WalkableCells(Heightfield field, BuildTriangles triangles, NavBuildScratch scratch)
     {
         _field = field;
@@ -64,6 +71,7 @@ internal readonly struct WalkableCells
         Links = scratch.CellLinks;
         Kept = scratch.Kept;
         ColumnStart = scratch.ColumnStart;
+        _plain = scratch.PlainColumns;
     }
 
     /// <summary>Cells in grid order (rows of z, then x, then height within a column).</summary>
@@ -107,6 +115,7 @@ internal readonly struct WalkableCells
         var triangles = _triangles.Triangles.AsSpan();
         ColumnStart.Resize(_field.ColumnCount + 1);
         var columnStart = ColumnStart.AsSpan();
+
         // Every cell comes from a span, so the span count bounds the cell count.
         Cells.Resize(spans.Length);
         var cells = Cells.AsSpan();
@@ -171,7 +180,10 @@ internal readonly struct WalkableCells
         return tops > 1 ? MergeTops(spans, found[..tops], settings.MaxStep) : tops;
     }
 
-    /// <summary>Links each cell, in cell order, to its neighbours at -x and -z, both ways, where a step and the surfaces' edges allow.</summary>
+    /// <summary>
+    /// Links each cell, in cell order, to its neighbours at -x and -z, both ways, where a step and the surfaces' edges
+    /// allow. Open ground comes in runs of plain columns, linked without looking their neighbours' columns up.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LinkCells(float maxStep, in SurfaceGapTester gaps)
     {
@@ -180,7 +192,77 @@ internal readonly struct WalkableCells
         var links = Links.AsSpan();
         var columnStart = ColumnStart.AsSpan();
         var width = _field.Width;
-        for (var c = 0; c < cells.Length; c++)
+        _plain.Resize(_field.ColumnCount);
+        var plain = _plain.AsSpan();
+        MarkPlain(columnStart, plain, width);
+        for (var z = 0; z < _field.Depth; z++)
+        {
+            var rowColumn = z * width;
+            var row = plain.Slice(rowColumn, width);
+            var x = 0;
+            while (x < width)
+            {
+                var runStart = row[x..].IndexOf((byte)1);
+                runStart = runStart < 0 ? width : x + runStart;
+                var first = columnStart[rowColumn + runStart];
+                LinkEach(cells, links, columnStart[rowColumn + x], first, maxStep, in gaps);
+                if (runStart == width)
+                {
+                    break;
+                }
+                var runLength = row[runStart..].IndexOf((byte)0);
+                var runEnd = runLength < 0 ? width : runStart + runLength;
+                LinkPlainRun(cells, links, first, columnStart[rowColumn + runStart - width], runEnd - runStart, maxStep, in gaps);
+                x = runEnd;
+            }
+        }
+    }
+
+    /// <summary>Marks the plain columns: one cell, and one cell at -x and at -z (so none on the grid's first row and column).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MarkPlain(ReadOnlySpan<int> columnStart, Span<byte> marks, int width)
+    {
+        var one = Vector256.Create(1);
+        var i = width;
+        // 32 columns at a time: the columns' cell counts compared with one, narrowed to a byte each.
+        for (; i + 32 <= marks.Length; i += 32)
+        {
+            var a = Vector256.Narrow(Plain(columnStart, i, width, one), Plain(columnStart, i + 8, width, one));
+            var b = Vector256.Narrow(Plain(columnStart, i + 16, width, one), Plain(columnStart, i + 24, width, one));
+            (Vector256.Narrow(a, b).AsByte() & Vector256<byte>.One).CopyTo(marks[i..]);
+        }
+        for (; i < marks.Length; i++)
+        {
+            var plain = columnStart[i + 1] - columnStart[i] == 1 && columnStart[i] - columnStart[i - 1] == 1
+                && columnStart[i - width + 1] - columnStart[i - width] == 1;
+            marks[i] = plain ? (byte)1 : (byte)0;
+        }
+        marks[..Math.Min(width, marks.Length)].Clear();
+        for (var row = width; row < marks.Length; row += width)
+        {
+            marks[row] = 0;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> Plain(ReadOnlySpan<int> columnStart, int i, int width, Vector256<int> one)
+    {
+        var here = Vector256.Create(columnStart[i..]);
+        var next = Vector256.Create(columnStart[(i + 1)..]);
+        var before = Vector256.Create(columnStart[(i - 1)..]);
+        var behind = Vector256.Create(columnStart[(i - width)..]);
+        var behindNext = Vector256.Create(columnStart[(i - width + 1)..]);
+        var plain = Vector256.Equals(next - here, one) & Vector256.Equals(here - before, one) & Vector256.Equals(behindNext - behind, one);
+        return plain;
+    }
+
+    /// <summary>Links cells first..end, each looking its neighbours up in the columns at -x and -z.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void LinkEach(ReadOnlySpan<WalkableCell> cells, Span<CellLinks> links, int first, int end, float maxStep, in SurfaceGapTester gaps)
+    {
+        var columnStart = ColumnStart.AsSpan();
+        var width = _field.Width;
+        for (var c = first; c < end; c++)
         {
             ref readonly var cell = ref cells[c];
             var column = cell.Z * width + cell.X;
@@ -202,15 +284,44 @@ internal readonly struct WalkableCells
                     behind = -1;
                 }
             }
-            links[c] = new CellLinks { MinusX = left, PlusZ = -1, PlusX = -1, MinusZ = behind };
-            if (left >= 0)
-            {
-                links[left].PlusX = c;
-            }
-            if (behind >= 0)
-            {
-                links[behind].PlusZ = c;
-            }
+            Join(links, c, left, behind);
+        }
+    }
+
+    /// <summary>
+    /// Links a run of <paramref name="count"/> plain columns' cells from <paramref name="first"/>, whose neighbours at -x are
+    /// the cells just before them and at -z the cells from <paramref name="firstBehind"/> on.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void LinkPlainRun(
+        ReadOnlySpan<WalkableCell> cells, Span<CellLinks> links, int first, int firstBehind, int count, float maxStep, in SurfaceGapTester gaps)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var c = first + i;
+            ref readonly var cell = ref cells[c];
+            ref readonly var leftCell = ref cells[c - 1];
+            ref readonly var behindCell = ref cells[firstBehind + i];
+            var left = MathF.Abs(leftCell.Height - cell.Height) <= maxStep
+                && (leftCell.Source == cell.Source || SurfacesMeet(in cell, in leftCell, maxStep, gaps)) ? c - 1 : -1;
+            var behind = MathF.Abs(behindCell.Height - cell.Height) <= maxStep
+                && (behindCell.Source == cell.Source || SurfacesMeet(in cell, in behindCell, maxStep, gaps)) ? firstBehind + i : -1;
+            Join(links, c, left, behind);
+        }
+    }
+
+    /// <summary>Sets cell <paramref name="c"/>'s links at -x and -z, and theirs back to it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Join(Span<CellLinks> links, int c, int left, int behind)
+    {
+        links[c] = new CellLinks { MinusX = left, PlusZ = -1, PlusX = -1, MinusZ = behind };
+        if (left >= 0)
+        {
+            links[left].PlusX = c;
+        }
+        if (behind >= 0)
+        {
+            links[behind].PlusZ = c;
         }
     }
 
