@@ -115,7 +115,6 @@ internal readonly struct WalkableCells
         var triangles = _triangles.Triangles.AsSpan();
         ColumnStart.Resize(_field.ColumnCount + 1);
         var columnStart = ColumnStart.AsSpan();
-
         // Every cell comes from a span, so the span count bounds the cell count.
         Cells.Resize(spans.Length);
         var cells = Cells.AsSpan();
@@ -124,6 +123,7 @@ internal readonly struct WalkableCells
         var width = _field.Width;
         var lastTriangle = -1;
         var lastPlane = -1;
+        var room = new HeadRoom(settings.AgentHeight, settings.CellHeight, settings.MaxStep);
         for (var z = 0; z < _field.Depth; z++)
         {
             for (var x = 0; x < width; x++)
@@ -151,7 +151,10 @@ internal readonly struct WalkableCells
                     }
                     continue;
                 }
-                var tops = StandableTops(spans, head, found, settings);
+                var next = only.Next;
+                var tops = spans[next].Next < 0
+                    ? TwoSpanTops(spans, head, next, found, room)
+                    : StandableTops(spans, head, found, room);
                 for (var i = 0; i < tops; i++)
                 {
                     ref readonly var span = ref spans[found[i]];
@@ -165,9 +168,8 @@ internal readonly struct WalkableCells
 
     /// <summary>The standable tops of a column of several spans, lowest first and one per place to stand, into <paramref name="found"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
-    private static int StandableTops(ReadOnlySpan<ColumnSpan> spans, int head, Span<int> found, NavMeshBuildSettings settings)
+    private static int StandableTops(ReadOnlySpan<ColumnSpan> spans, int head, Span<int> found, HeadRoom room)
     {
-        var room = new HeadRoom(settings.AgentHeight, settings.CellHeight, settings.MaxStep);
         var tops = 0;
         var seen = 0;
         for (var i = head; i >= 0 && seen < MaxSpansPerColumn; i = spans[i].Next, seen++)
@@ -177,7 +179,39 @@ internal readonly struct WalkableCells
                 found[tops++] = i;
             }
         }
-        return tops > 1 ? MergeTops(spans, found[..tops], settings.MaxStep) : tops;
+        return tops > 1 ? MergeTops(spans, found[..tops], room.MaxStep) : tops;
+    }
+
+    /// <summary>
+    /// <see cref="StandableTops"/> for a column of two spans, the most common stack (something on or beside a floor),
+    /// without the general loops.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int TwoSpanTops(ReadOnlySpan<ColumnSpan> spans, int first, int second, Span<int> found, HeadRoom room)
+    {
+        ref readonly var a = ref spans[first];
+        ref readonly var b = ref spans[second];
+        var aStands = a.SampleTriangle >= 0 && !Takes(in b, a.SampleHeight, room);
+        var bStands = b.SampleTriangle >= 0 && !Takes(in a, b.SampleHeight, room);
+        if (aStands != bStands)
+        {
+            found[0] = aStands ? first : second;
+            return 1;
+        }
+        if (!aStands)
+        {
+            return 0;
+        }
+        // Both: lowest first, or one place to stand if they are within a step, as the general merge keeps them.
+        var (low, high) = a.SampleHeight > b.SampleHeight ? (second, first) : (first, second);
+        if (spans[high].SampleHeight - spans[low].SampleHeight <= room.MaxStep)
+        {
+            found[0] = spans[high].Covers || !spans[low].Covers ? high : low;
+            return 1;
+        }
+        found[0] = low;
+        found[1] = high;
+        return 2;
     }
 
     /// <summary>
@@ -337,16 +371,20 @@ internal readonly struct WalkableCells
             {
                 continue;
             }
-            ref readonly var other = ref spans[j];
-            if (other.Lo < height + room.AgentHeight
-                && other.Hi > height + room.CellHeight
-                && (other.Hi > height + room.MaxStep || other.Covers))
+            if (Takes(in spans[j], height, room))
             {
                 return true;
             }
         }
         return false;
     }
+
+    /// <summary>Whether span <paramref name="other"/> takes the space above a top at <paramref name="height"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Takes(in ColumnSpan other, float height, HeadRoom room) =>
+        other.Lo < height + room.AgentHeight
+        && other.Hi > height + room.CellHeight
+        && (other.Hi > height + room.MaxStep || other.Covers);
 
     /// <summary>The settings that decide whether a top has room for the agent, read once per column.</summary>
     private readonly record struct HeadRoom(float AgentHeight, float CellHeight, float MaxStep);
