@@ -218,7 +218,7 @@ internal readonly struct WalkableCells
     /// Links each cell, in cell order, to its neighbours at -x and -z, both ways, where a step and the surfaces' edges
     /// allow. Open ground comes in runs of plain columns, linked without looking their neighbours' columns up.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     private void LinkCells(float maxStep, in SurfaceGapTester gaps)
     {
         var cells = Cells.AsSpan();
@@ -291,7 +291,7 @@ internal readonly struct WalkableCells
     }
 
     /// <summary>Links cells first..end, each looking its neighbours up in the columns at -x and -z.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     private void LinkEach(ReadOnlySpan<WalkableCell> cells, Span<CellLinks> links, int first, int end, float maxStep, in SurfaceGapTester gaps)
     {
         var columnStart = ColumnStart.AsSpan();
@@ -324,24 +324,38 @@ internal readonly struct WalkableCells
 
     /// <summary>
     /// Links a run of <paramref name="count"/> plain columns' cells from <paramref name="first"/>, whose neighbours at -x are
-    /// the cells just before them and at -z the cells from <paramref name="firstBehind"/> on.
+    /// the cells just before them and at -z the cells from <paramref name="firstBehind"/> on. A cell next to another
+    /// source, rare, is linked as any other, so that the loop over the rest calls nothing.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     private void LinkPlainRun(
         ReadOnlySpan<WalkableCell> cells, Span<CellLinks> links, int first, int firstBehind, int count, float maxStep, in SurfaceGapTester gaps)
     {
-        for (var i = 0; i < count; i++)
+        for (var i = 0; (i = LinkOneSource(cells, links, first, firstBehind, i, count, maxStep)) < count; i++)
+        {
+            LinkEach(cells, links, first + i, first + i + 1, maxStep, in gaps);
+        }
+    }
+
+    /// <summary>Links the run's cells from offset <paramref name="from"/> up to the first one within a step of another source's cell; returns where it stopped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private static int LinkOneSource(ReadOnlySpan<WalkableCell> cells, Span<CellLinks> links, int first, int firstBehind, int from, int count, float maxStep)
+    {
+        for (var i = from; i < count; i++)
         {
             var c = first + i;
             ref readonly var cell = ref cells[c];
             ref readonly var leftCell = ref cells[c - 1];
             ref readonly var behindCell = ref cells[firstBehind + i];
-            var left = MathF.Abs(leftCell.Height - cell.Height) <= maxStep
-                && (leftCell.Source == cell.Source || SurfacesMeet(in cell, in leftCell, maxStep, gaps)) ? c - 1 : -1;
-            var behind = MathF.Abs(behindCell.Height - cell.Height) <= maxStep
-                && (behindCell.Source == cell.Source || SurfacesMeet(in cell, in behindCell, maxStep, gaps)) ? firstBehind + i : -1;
-            Join(links, c, left, behind);
+            var nearLeft = MathF.Abs(leftCell.Height - cell.Height) <= maxStep;
+            var nearBehind = MathF.Abs(behindCell.Height - cell.Height) <= maxStep;
+            if ((nearLeft && leftCell.Source != cell.Source) || (nearBehind && behindCell.Source != cell.Source))
+            {
+                return i;
+            }
+            Join(links, c, nearLeft ? c - 1 : -1, nearBehind ? firstBehind + i : -1);
         }
+        return count;
     }
 
     /// <summary>Sets cell <paramref name="c"/>'s links at -x and -z, and theirs back to it.</summary>
