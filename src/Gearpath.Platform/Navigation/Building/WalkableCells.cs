@@ -278,6 +278,7 @@ internal readonly struct WalkableCells
         }
     }
 
+    /// <summary>All ones for each of the eight columns from <paramref name="i"/> that is plain, zero for the others.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<int> Plain(ReadOnlySpan<int> columnStart, int i, int width, Vector256<int> one)
     {
@@ -286,8 +287,7 @@ internal readonly struct WalkableCells
         var before = Vector256.Create(columnStart[(i - 1)..]);
         var behind = Vector256.Create(columnStart[(i - width)..]);
         var behindNext = Vector256.Create(columnStart[(i - width + 1)..]);
-        var plain = Vector256.Equals(next - here, one) & Vector256.Equals(here - before, one) & Vector256.Equals(behindNext - behind, one);
-        return plain;
+        return Vector256.Equals(next - here, one) & Vector256.Equals(here - before, one) & Vector256.Equals(behindNext - behind, one);
     }
 
     /// <summary>Links cells first..end, each looking its neighbours up in the columns at -x and -z.</summary>
@@ -400,7 +400,7 @@ internal readonly struct WalkableCells
         && other.Hi > height + room.CellHeight
         && (other.Hi > height + room.MaxStep || other.Covers);
 
-    /// <summary>The settings that decide whether a top has room for the agent, read once per column.</summary>
+    /// <summary>The settings that decide whether a top has room for the agent, read once per build.</summary>
     private readonly record struct HeadRoom(float AgentHeight, float CellHeight, float MaxStep);
 
     /// <summary>
