@@ -28,6 +28,8 @@ internal sealed class NavScene
     /// <summary>A single walkable quad (two triangles), corners in order around it.</summary>
     public NavScene Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) => Add([a, b, c, a, c, d], walkable: true);
 
+    public NavMeshSource[] Sources => [.. _sources];
+
     public NavScene Link(Vector3 start, Vector3 end, bool bidirectional, int id)
     {
         _links.Add(new OffMeshLinkData(start, end, bidirectional, id));

@@ -27,6 +27,9 @@ internal sealed class NavBuildScratch
 
     public PooledList<bool> Kept { get; } = new(1024);
 
+    /// <summary>The linking's columns where a run of one-cell columns can be linked without looking columns up.</summary>
+    public PooledList<byte> PlainColumns { get; } = new(1024);
+
     /// <summary>The surface gap test's outlines of the two surfaces it compares, and where each polygon of them starts.</summary>
     public PooledList<Vector2> GapPointsA { get; } = new(64);
 
@@ -67,6 +70,7 @@ internal sealed class NavBuildScratch
         CellLinks.Release();
         ColumnStart.Release();
         Kept.Release();
+        PlainColumns.Release();
         GapPointsA.Release();
         GapPolygonsA.Release();
         GapPointsB.Release();

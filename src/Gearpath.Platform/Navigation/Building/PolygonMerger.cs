@@ -206,44 +206,39 @@ internal readonly struct PolygonMerger
     private void FindPortals(in CellView view, int r)
     {
         var rect = Rectangles[r];
-        var bottomRight = Walk(in view, rect.FirstCell, 2, rect.Width - 1);
-        var topLeft = Walk(in view, rect.FirstCell, 1, rect.Depth - 1);
-        EmitRuns(in view, r, in rect, rect.FirstCell, 1, rect.Depth, 0);
-        EmitRuns(in view, r, in rect, bottomRight, 1, rect.Depth, 2);
-        EmitRuns(in view, r, in rect, rect.FirstCell, 2, rect.Width, 3);
-        EmitRuns(in view, r, in rect, topLeft, 2, rect.Width, 1);
-    }
-
-    private static int Walk(in CellView view, int cell, int direction, int steps)
-    {
-        for (var i = 0; i < steps; i++)
-        {
-            cell = view.Links[cell][direction];
-        }
-        return cell;
+        var right = rect.X0 + rect.Width - 1;
+        var top = rect.Z0 + rect.Depth - 1;
+        EmitRuns(in view, r, in rect, rect.X0, rect.Z0, 0, 1, rect.Depth, 0);
+        EmitRuns(in view, r, in rect, right, rect.Z0, 0, 1, rect.Depth, 2);
+        EmitRuns(in view, r, in rect, rect.X0, rect.Z0, 1, 0, rect.Width, 3);
+        EmitRuns(in view, r, in rect, rect.X0, top, 1, 0, rect.Width, 1);
     }
 
     /// <summary>
-    /// Walks a side of <paramref name="length"/> cells from <paramref name="start"/> along <paramref name="along"/> and
-    /// groups them by the polygon across <paramref name="outward"/> into portals.
+    /// Walks a side of <paramref name="length"/> cells from column (<paramref name="x"/>, <paramref name="z"/>) in steps of
+    /// (<paramref name="dx"/>, <paramref name="dz"/>) and groups them by the polygon across <paramref name="outward"/> into portals.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void EmitRuns(in CellView view, int r, in CellRectangle rect, int start, int along, int length, int outward)
+    private void EmitRuns(in CellView view, int r, in CellRectangle rect, int x, int z, int dx, int dz, int length, int outward)
     {
+        var columnStart = _cells.ColumnStart.AsSpan();
+        var width = _cells.Width;
         var runStart = 0;
         var runTarget = -1;
-        var cell = start;
         for (var i = 0; i <= length; i++)
         {
             var target = -1;
             if (i < length)
             {
+                // The side's cell is the rectangle's one in its column: found by its column, not by walking the links,
+                // so that no step waits on the one before.
+                var cell = columnStart[(z + i * dz) * width + x + i * dx];
+                while (view.PolygonOf[cell] != r)
+                {
+                    cell++;
+                }
                 var across = view.Links[cell][outward];
                 target = across >= 0 ? view.PolygonOf[across] : -1;
-                if (i + 1 < length)
-                {
-                    cell = view.Links[cell][along];
-                }
             }
             if (i < length && target == runTarget)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Gearpath.Platform.Navigation;
 
@@ -56,6 +57,12 @@ internal readonly struct WalkableCells
     private readonly Heightfield _field;
     private readonly BuildTriangles _triangles;
 
+    /// <summary>
+    /// Per column, 1 where it holds one cell, and so do the columns at -x and -z: there the neighbours to link are the
+    /// cell just before and the one cell of the column behind, and a run of such columns has consecutive cells.
+    /// </summary>
+    private readonly PooledList<byte> _plain;
+
     private WalkableCells(Heightfield field, BuildTriangles triangles, NavBuildScratch scratch)
     {
         _field = field;
@@ -64,6 +71,7 @@ internal readonly struct WalkableCells
         Links = scratch.CellLinks;
         Kept = scratch.Kept;
         ColumnStart = scratch.ColumnStart;
+        _plain = scratch.PlainColumns;
     }
 
     /// <summary>Cells in grid order (rows of z, then x, then height within a column).</summary>
@@ -115,6 +123,7 @@ internal readonly struct WalkableCells
         var width = _field.Width;
         var lastTriangle = -1;
         var lastPlane = -1;
+        var room = new HeadRoom(settings.AgentHeight, settings.CellHeight, settings.MaxStep);
         for (var z = 0; z < _field.Depth; z++)
         {
             for (var x = 0; x < width; x++)
@@ -142,7 +151,10 @@ internal readonly struct WalkableCells
                     }
                     continue;
                 }
-                var tops = StandableTops(spans, head, found, settings);
+                var next = only.Next;
+                var tops = spans[next].Next < 0
+                    ? TwoSpanTops(spans, head, next, found, room)
+                    : StandableTops(spans, head, found, room);
                 for (var i = 0; i < tops; i++)
                 {
                     ref readonly var span = ref spans[found[i]];
@@ -156,9 +168,8 @@ internal readonly struct WalkableCells
 
     /// <summary>The standable tops of a column of several spans, lowest first and one per place to stand, into <paramref name="found"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
-    private static int StandableTops(ReadOnlySpan<ColumnSpan> spans, int head, Span<int> found, NavMeshBuildSettings settings)
+    private static int StandableTops(ReadOnlySpan<ColumnSpan> spans, int head, Span<int> found, HeadRoom room)
     {
-        var room = new HeadRoom(settings.AgentHeight, settings.CellHeight, settings.MaxStep);
         var tops = 0;
         var seen = 0;
         for (var i = head; i >= 0 && seen < MaxSpansPerColumn; i = spans[i].Next, seen++)
@@ -168,11 +179,46 @@ internal readonly struct WalkableCells
                 found[tops++] = i;
             }
         }
-        return tops > 1 ? MergeTops(spans, found[..tops], settings.MaxStep) : tops;
+        return tops > 1 ? MergeTops(spans, found[..tops], room.MaxStep) : tops;
     }
 
-    /// <summary>Links each cell, in cell order, to its neighbours at -x and -z, both ways, where a step and the surfaces' edges allow.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>
+    /// <see cref="StandableTops"/> for a column of two spans, the most common stack (something on or beside a floor),
+    /// without the general loops.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int TwoSpanTops(ReadOnlySpan<ColumnSpan> spans, int first, int second, Span<int> found, HeadRoom room)
+    {
+        ref readonly var a = ref spans[first];
+        ref readonly var b = ref spans[second];
+        var aStands = a.SampleTriangle >= 0 && !Takes(in b, a.SampleHeight, room);
+        var bStands = b.SampleTriangle >= 0 && !Takes(in a, b.SampleHeight, room);
+        if (aStands != bStands)
+        {
+            found[0] = aStands ? first : second;
+            return 1;
+        }
+        if (!aStands)
+        {
+            return 0;
+        }
+        // Both: lowest first, or one place to stand if they are within a step, as the general merge keeps them.
+        var (low, high) = a.SampleHeight > b.SampleHeight ? (second, first) : (first, second);
+        if (spans[high].SampleHeight - spans[low].SampleHeight <= room.MaxStep)
+        {
+            found[0] = spans[high].Covers || !spans[low].Covers ? high : low;
+            return 1;
+        }
+        found[0] = low;
+        found[1] = high;
+        return 2;
+    }
+
+    /// <summary>
+    /// Links each cell, in cell order, to its neighbours at -x and -z, both ways, where a step and the surfaces' edges
+    /// allow. Open ground comes in runs of plain columns, linked without looking their neighbours' columns up.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     private void LinkCells(float maxStep, in SurfaceGapTester gaps)
     {
         var cells = Cells.AsSpan();
@@ -180,7 +226,77 @@ internal readonly struct WalkableCells
         var links = Links.AsSpan();
         var columnStart = ColumnStart.AsSpan();
         var width = _field.Width;
-        for (var c = 0; c < cells.Length; c++)
+        _plain.Resize(_field.ColumnCount);
+        var plain = _plain.AsSpan();
+        MarkPlain(columnStart, plain, width);
+        for (var z = 0; z < _field.Depth; z++)
+        {
+            var rowColumn = z * width;
+            var row = plain.Slice(rowColumn, width);
+            var x = 0;
+            while (x < width)
+            {
+                var runStart = row[x..].IndexOf((byte)1);
+                runStart = runStart < 0 ? width : x + runStart;
+                var first = columnStart[rowColumn + runStart];
+                LinkEach(cells, links, columnStart[rowColumn + x], first, maxStep, in gaps);
+                if (runStart == width)
+                {
+                    break;
+                }
+                var runLength = row[runStart..].IndexOf((byte)0);
+                var runEnd = runLength < 0 ? width : runStart + runLength;
+                LinkPlainRun(cells, links, first, columnStart[rowColumn + runStart - width], runEnd - runStart, maxStep, in gaps);
+                x = runEnd;
+            }
+        }
+    }
+
+    /// <summary>Marks the plain columns: one cell, and one cell at -x and at -z (so none on the grid's first row and column).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MarkPlain(ReadOnlySpan<int> columnStart, Span<byte> marks, int width)
+    {
+        var one = Vector256.Create(1);
+        var i = width;
+        // 32 columns at a time: the columns' cell counts compared with one, narrowed to a byte each.
+        for (; i + 32 <= marks.Length; i += 32)
+        {
+            var a = Vector256.Narrow(Plain(columnStart, i, width, one), Plain(columnStart, i + 8, width, one));
+            var b = Vector256.Narrow(Plain(columnStart, i + 16, width, one), Plain(columnStart, i + 24, width, one));
+            (Vector256.Narrow(a, b).AsByte() & Vector256<byte>.One).CopyTo(marks[i..]);
+        }
+        for (; i < marks.Length; i++)
+        {
+            var plain = columnStart[i + 1] - columnStart[i] == 1 && columnStart[i] - columnStart[i - 1] == 1
+                && columnStart[i - width + 1] - columnStart[i - width] == 1;
+            marks[i] = plain ? (byte)1 : (byte)0;
+        }
+        marks[..Math.Min(width, marks.Length)].Clear();
+        for (var row = width; row < marks.Length; row += width)
+        {
+            marks[row] = 0;
+        }
+    }
+
+    /// <summary>All ones for each of the eight columns from <paramref name="i"/> that is plain, zero for the others.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> Plain(ReadOnlySpan<int> columnStart, int i, int width, Vector256<int> one)
+    {
+        var here = Vector256.Create(columnStart[i..]);
+        var next = Vector256.Create(columnStart[(i + 1)..]);
+        var before = Vector256.Create(columnStart[(i - 1)..]);
+        var behind = Vector256.Create(columnStart[(i - width)..]);
+        var behindNext = Vector256.Create(columnStart[(i - width + 1)..]);
+        return Vector256.Equals(next - here, one) & Vector256.Equals(here - before, one) & Vector256.Equals(behindNext - behind, one);
+    }
+
+    /// <summary>Links cells first..end, each looking its neighbours up in the columns at -x and -z.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private void LinkEach(ReadOnlySpan<WalkableCell> cells, Span<CellLinks> links, int first, int end, float maxStep, in SurfaceGapTester gaps)
+    {
+        var columnStart = ColumnStart.AsSpan();
+        var width = _field.Width;
+        for (var c = first; c < end; c++)
         {
             ref readonly var cell = ref cells[c];
             var column = cell.Z * width + cell.X;
@@ -202,15 +318,58 @@ internal readonly struct WalkableCells
                     behind = -1;
                 }
             }
-            links[c] = new CellLinks { MinusX = left, PlusZ = -1, PlusX = -1, MinusZ = behind };
-            if (left >= 0)
+            Join(links, c, left, behind);
+        }
+    }
+
+    /// <summary>
+    /// Links a run of <paramref name="count"/> plain columns' cells from <paramref name="first"/>, whose neighbours at -x are
+    /// the cells just before them and at -z the cells from <paramref name="firstBehind"/> on. A cell next to another
+    /// source, rare, is linked as any other, so that the loop over the rest calls nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private void LinkPlainRun(
+        ReadOnlySpan<WalkableCell> cells, Span<CellLinks> links, int first, int firstBehind, int count, float maxStep, in SurfaceGapTester gaps)
+    {
+        for (var i = 0; (i = LinkOneSource(cells, links, first, firstBehind, i, count, maxStep)) < count; i++)
+        {
+            LinkEach(cells, links, first + i, first + i + 1, maxStep, in gaps);
+        }
+    }
+
+    /// <summary>Links the run's cells from offset <paramref name="from"/> up to the first one within a step of another source's cell; returns where it stopped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private static int LinkOneSource(ReadOnlySpan<WalkableCell> cells, Span<CellLinks> links, int first, int firstBehind, int from, int count, float maxStep)
+    {
+        for (var i = from; i < count; i++)
+        {
+            var c = first + i;
+            ref readonly var cell = ref cells[c];
+            ref readonly var leftCell = ref cells[c - 1];
+            ref readonly var behindCell = ref cells[firstBehind + i];
+            var nearLeft = MathF.Abs(leftCell.Height - cell.Height) <= maxStep;
+            var nearBehind = MathF.Abs(behindCell.Height - cell.Height) <= maxStep;
+            if ((nearLeft && leftCell.Source != cell.Source) || (nearBehind && behindCell.Source != cell.Source))
             {
-                links[left].PlusX = c;
+                return i;
             }
-            if (behind >= 0)
-            {
-                links[behind].PlusZ = c;
-            }
+            Join(links, c, nearLeft ? c - 1 : -1, nearBehind ? firstBehind + i : -1);
+        }
+        return count;
+    }
+
+    /// <summary>Sets cell <paramref name="c"/>'s links at -x and -z, and theirs back to it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Join(Span<CellLinks> links, int c, int left, int behind)
+    {
+        links[c] = new CellLinks { MinusX = left, PlusZ = -1, PlusX = -1, MinusZ = behind };
+        if (left >= 0)
+        {
+            links[left].PlusX = c;
+        }
+        if (behind >= 0)
+        {
+            links[behind].PlusZ = c;
         }
     }
 
@@ -226,10 +385,7 @@ internal readonly struct WalkableCells
             {
                 continue;
             }
-            ref readonly var other = ref spans[j];
-            if (other.Lo < height + room.AgentHeight
-                && other.Hi > height + room.CellHeight
-                && (other.Hi > height + room.MaxStep || other.Covers))
+            if (Takes(in spans[j], height, room))
             {
                 return true;
             }
@@ -237,7 +393,14 @@ internal readonly struct WalkableCells
         return false;
     }
 
-    /// <summary>The settings that decide whether a top has room for the agent, read once per column.</summary>
+    /// <summary>Whether span <paramref name="other"/> takes the space above a top at <paramref name="height"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Takes(in ColumnSpan other, float height, HeadRoom room) =>
+        other.Lo < height + room.AgentHeight
+        && other.Hi > height + room.CellHeight
+        && (other.Hi > height + room.MaxStep || other.Covers);
+
+    /// <summary>The settings that decide whether a top has room for the agent, read once per build.</summary>
     private readonly record struct HeadRoom(float AgentHeight, float CellHeight, float MaxStep);
 
     /// <summary>
