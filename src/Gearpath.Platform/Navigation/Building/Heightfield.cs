@@ -8,17 +8,30 @@ internal struct ColumnSpan
     /// <summary>Lowest and highest point of the source within the column's square.</summary>
     public float Lo;
     public float Hi;
-    public int Source;
 
     /// <summary>The walkable triangle the agent would stand on at the column's centre, or -1.</summary>
     public int SampleTriangle;
     public float SampleHeight;
 
-    /// <summary>The source lies under the column's centre (not only near it, within the connect margin).</summary>
-    public bool Covers;
-
     /// <summary>The column's next span, or -1.</summary>
     public int Next;
+
+    // The source's index, never negative, with Covers in the sign bit: a span is read more often than anything else
+    // in a build, and 24 bytes make a third fewer cache lines than the 28 a separate flag would take.
+    private int _sourceAndCovers;
+
+    public int Source
+    {
+        readonly get => _sourceAndCovers & int.MaxValue;
+        set => _sourceAndCovers = (_sourceAndCovers & int.MinValue) | value;
+    }
+
+    /// <summary>The source lies under the column's centre (not only near it, within the connect margin).</summary>
+    public bool Covers
+    {
+        readonly get => _sourceAndCovers < 0;
+        set => _sourceAndCovers = value ? _sourceAndCovers | int.MinValue : _sourceAndCovers & int.MaxValue;
+    }
 }
 
 /// <summary>
