@@ -16,8 +16,8 @@ internal struct ColumnSpan
     /// <summary>The column's next span, or -1.</summary>
     public int Next;
 
-    // The source's index, never negative, with Covers in the sign bit: a span is read more often than anything else
-    // in a build, and 24 bytes make a third fewer cache lines than the 28 a separate flag would take.
+    // The source's index, never negative, with Covers in the sign bit: spans are written and read for every column of
+    // a build, and this keeps one at 24 bytes where a flag of its own would make it 28.
     private int _sourceAndCovers;
 
     public int Source
