@@ -8,17 +8,30 @@ internal struct ColumnSpan
     /// <summary>Lowest and highest point of the source within the column's square.</summary>
     public float Lo;
     public float Hi;
-    public int Source;
 
     /// <summary>The walkable triangle the agent would stand on at the column's centre, or -1.</summary>
     public int SampleTriangle;
     public float SampleHeight;
 
-    /// <summary>The source lies under the column's centre (not only near it, within the connect margin).</summary>
-    public bool Covers;
-
     /// <summary>The column's next span, or -1.</summary>
     public int Next;
+
+    // The source's index, never negative, with Covers in the sign bit: spans are written and read for every column of
+    // a build, and this keeps one at 24 bytes where a flag of its own would make it 28.
+    private int _sourceAndCovers;
+
+    public int Source
+    {
+        readonly get => _sourceAndCovers & int.MaxValue;
+        set => _sourceAndCovers = (_sourceAndCovers & int.MinValue) | value;
+    }
+
+    /// <summary>The source lies under the column's centre (not only near it, within the connect margin).</summary>
+    public bool Covers
+    {
+        readonly get => _sourceAndCovers < 0;
+        set => _sourceAndCovers = value ? _sourceAndCovers | int.MinValue : _sourceAndCovers & int.MaxValue;
+    }
 }
 
 /// <summary>

@@ -58,36 +58,80 @@ internal static class SolidRasterPass
             }
             var firstColumn = Math.Max(0, (int)MathF.Floor(minU - 1f + insetX) + 1);
             var lastColumn = Math.Min(w.Width - 1, (int)MathF.Ceiling(maxU - insetX) - 1);
-            var rowBase = z * w.Width;
+            var rowCells = local.Slice(z * w.Width, w.Width);
             // Within a single column, or on a horizontal triangle, the row's range is the cell's range.
-            var exact = flat || firstColumn == lastColumn;
-            for (var x = firstColumn; x <= lastColumn; x++)
+            if (flat || firstColumn == lastColumn)
             {
-                var cellLo = rowLo;
-                var cellHi = rowHi;
-                if (!exact)
+                for (var x = firstColumn; x <= lastColumn; x++)
                 {
-                    cellLo = float.PositiveInfinity;
-                    cellHi = float.NegativeInfinity;
-                    if (!SlabHeightRange(row[..n], x + insetX, x + 1 - insetX, ref cellLo, ref cellHi))
-                    {
-                        continue;
-                    }
+                    Widen(ref rowCells[x], rowLo, rowHi);
                 }
-                ref var target = ref local[rowBase + x];
-                if (cellLo < target.Lo)
-                {
-                    target.Lo = cellLo;
-                }
-                if (cellHi > target.Hi)
-                {
-                    target.Hi = cellHi;
-                }
+            }
+            else
+            {
+                WidenBySlabs(row[..n], firstColumn, lastColumn, insetX, rowCells);
             }
         }
     }
 
-    /// <summary>The x extent of a convex polygon between z = <paramref name="z0"/> and z = <paramref name="z1"/>, found as in <see cref="SlabHeightRange"/>.</summary>
+    private static void Widen(ref SourceCell target, float lo, float hi)
+    {
+        if (lo < target.Lo)
+        {
+            target.Lo = lo;
+        }
+        if (hi > target.Hi)
+        {
+            target.Hi = hi;
+        }
+    }
+
+    /// <summary>
+    /// Widens each column's span from <paramref name="firstColumn"/> to <paramref name="lastColumn"/> to the height range
+    /// of a convex polygon within the column's slab (shrunk by <paramref name="insetX"/>): its extremes lie at vertices
+    /// inside the slab or where edges cross the slab's sides, the points clipping would produce. Edge by edge, each edge
+    /// visiting only the columns whose sides it may cross, so a long edge is not tested against every column.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void WidenBySlabs(ReadOnlySpan<Vector3> polygon, int firstColumn, int lastColumn, float insetX, Span<SourceCell> row)
+    {
+        var previous = polygon[^1];
+        foreach (var current in polygon)
+        {
+            // The candidate columns are found loosely and each tested exactly, as a column-by-column walk would test it.
+            var near = (int)MathF.Floor(current.X);
+            for (var x = Math.Max(firstColumn, near - 1); x <= Math.Min(lastColumn, near + 1); x++)
+            {
+                if (current.X >= x + insetX && current.X <= x + 1 - insetX)
+                {
+                    Widen(ref row[x], current.Y, current.Y);
+                }
+            }
+            var from = Math.Max(firstColumn, (int)MathF.Floor(MathF.Min(previous.X, current.X)) - 1);
+            var to = Math.Min(lastColumn, (int)MathF.Ceiling(MathF.Max(previous.X, current.X)) + 1);
+            for (var x = from; x <= to; x++)
+            {
+                var side = x + insetX;
+                if ((previous.X < side) != (current.X < side))
+                {
+                    var y = previous.Y + (side - previous.X) / (current.X - previous.X) * (current.Y - previous.Y);
+                    Widen(ref row[x], y, y);
+                }
+            }
+            for (var x = from; x <= to; x++)
+            {
+                var side = x + 1 - insetX;
+                if ((previous.X < side) != (current.X < side))
+                {
+                    var y = previous.Y + (side - previous.X) / (current.X - previous.X) * (current.Y - previous.Y);
+                    Widen(ref row[x], y, y);
+                }
+            }
+            previous = current;
+        }
+    }
+
+    /// <summary>The x extent of a convex polygon between z = <paramref name="z0"/> and z = <paramref name="z1"/>, from its vertices within the strip and its edges' crossings of the strip's sides.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool RowExtent(ReadOnlySpan<Vector3> polygon, float z0, float z1, ref float min, ref float max)
     {
@@ -108,37 +152,6 @@ internal static class SolidRasterPass
             if ((previous.Z < z1) != (current.Z < z1))
             {
                 RasterWindow.Widen(ref min, ref max, previous.X + (z1 - previous.Z) / (current.Z - previous.Z) * (current.X - previous.X));
-                any = true;
-            }
-            previous = current;
-        }
-        return any;
-    }
-
-    /// <summary>
-    /// The height range of a convex polygon between x = <paramref name="x0"/> and x = <paramref name="x1"/>: its extremes
-    /// lie at vertices inside the slab or where edges cross the slab's sides, the points clipping would produce.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool SlabHeightRange(ReadOnlySpan<Vector3> polygon, float x0, float x1, ref float lo, ref float hi)
-    {
-        var any = false;
-        var previous = polygon[^1];
-        foreach (var current in polygon)
-        {
-            if (current.X >= x0 && current.X <= x1)
-            {
-                RasterWindow.Widen(ref lo, ref hi, current.Y);
-                any = true;
-            }
-            if ((previous.X < x0) != (current.X < x0))
-            {
-                RasterWindow.Widen(ref lo, ref hi, previous.Y + (x0 - previous.X) / (current.X - previous.X) * (current.Y - previous.Y));
-                any = true;
-            }
-            if ((previous.X < x1) != (current.X < x1))
-            {
-                RasterWindow.Widen(ref lo, ref hi, previous.Y + (x1 - previous.X) / (current.X - previous.X) * (current.Y - previous.Y));
                 any = true;
             }
             previous = current;
